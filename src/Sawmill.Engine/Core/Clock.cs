@@ -34,9 +34,6 @@ public sealed class Clock
 
     public double FixedTime { get; internal set; }
     public bool InFixedStep { get; internal set; }
-
-    /// <summary>-1 lets the platform choose; the desktop window honours it.</summary>
-    public int TargetFrameRate { get; set; } = -1;
 }
 
 /// <summary>Static view of the current runtime's clocks, for game code.</summary>
@@ -53,5 +50,4 @@ public static class Time
     public static long FrameCount => C.FrameCount;
     public static float FixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = value; }
     public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
-    public static int TargetFrameRate { get => C.TargetFrameRate; set => C.TargetFrameRate = value; }
 }

@@ -1,4 +1,8 @@
 using R3;
+using Sawmill.Engine.Assets;
+using Sawmill.Engine.Diagnostics;
+using Sawmill.Engine.Platform;
+using Sawmill.Engine.Storage;
 
 namespace Sawmill.Engine;
 
@@ -22,8 +26,21 @@ public sealed class RuntimeOptions
     /// <summary>Wall clock for dates and "now" (a fake one in tests).</summary>
     public TimeProvider WallClock { get; init; } = TimeProvider.System;
 
-    /// <summary>Where errors of callbacks, routines and fire-and-forget work go. Defaults to standard error.</summary>
+    /// <summary>Where errors of callbacks, routines and fire-and-forget work go. Defaults to the runtime's log.</summary>
     public Action<Exception, string>? ExceptionSink { get; init; }
+
+    /// <summary>The engine log; a console logger when not given.</summary>
+    public Logger? Log { get; init; }
+
+    /// <summary>The game's key-value store; in memory when not given.</summary>
+    public IPreferenceStore? Prefs { get; init; }
+
+    /// <summary>The global random source; unseeded when not given.</summary>
+    public IRandomSource? Random { get; init; }
+
+    public PlatformServices? Platform { get; init; }
+
+    public AssetStore? Assets { get; init; }
 
     /// <summary>Real time source in seconds; null means the sum of stepped deltas (deterministic, for tests and headless).</summary>
     public Func<double>? RealtimeSource { get; init; }
@@ -58,6 +75,12 @@ public sealed class GameRuntime : IDisposable
     {
         ObservableSystem.DefaultFrameProvider = CurrentRuntimeFrameProvider.Instance;
         ObservableSystem.DefaultTimeProvider = CurrentRuntimeTimeProvider.Instance;
+        ObservableSystem.RegisterUnhandledExceptionHandler(ex =>
+        {
+            if (CurrentOrNull is { } rt) rt.ReportException(ex, "reactive subscription");
+            else EngineLog.ProcessLogger.Exception(ex, "reactive subscription");
+        });
+        EngineLog.Resolver = static () => CurrentOrNull?.Log ?? EngineLog.ProcessLogger;
     }
 
     public GameRuntime(RuntimeOptions? options = null)
@@ -67,7 +90,12 @@ public sealed class GameRuntime : IDisposable
         IsDebugBuild = options.IsDebugBuild;
         _realtime = options.RealtimeSource;
         _realtimeOrigin = _realtime?.Invoke() ?? 0;
-        _exceptionSink = options.ExceptionSink ?? ((ex, what) => Console.Error.WriteLine($"[Exception] {what}: {ex}"));
+        Log = options.Log ?? new Logger(new ConsoleSink());
+        Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        Random = options.Random ?? new RandomSource();
+        Platform = options.Platform ?? new PlatformServices();
+        Assets = options.Assets ?? new AssetStore(Log);
+        _exceptionSink = options.ExceptionSink ?? ((ex, what) => Log.Exception(ex, what));
 
         _hooks = new List<Action>[(int)FramePhase.FrameEnd + 1];
         for (var i = 0; i < _hooks.Length; i++) _hooks[i] = new List<Action>();
@@ -99,6 +127,11 @@ public sealed class GameRuntime : IDisposable
     public MainThreadDispatcher Dispatcher { get; }
     public TimeProvider WallClock { get; }
     public bool IsDebugBuild { get; }
+    public Logger Log { get; }
+    public IPreferenceStore Prefs { get; }
+    public IRandomSource Random { get; }
+    public PlatformServices Platform { get; }
+    public AssetStore Assets { get; }
 
     /// <summary>R3 frame work in the update phase (Observable.EveryUpdate and friends).</summary>
     public LoopFrameProvider UpdateFrameProvider { get; }
@@ -229,6 +262,7 @@ public sealed class GameRuntime : IDisposable
         Scheduler.RunEndOfFramePhase();
         Lifecycle.ProcessDestroyQueue();
         RunHooks(FramePhase.FrameEnd);
+        if (Prefs is FilePreferenceStore file) file.Tick(clock.RealtimeSinceStartup);
     }
 
     private void RunHooks(FramePhase phase)
@@ -248,6 +282,7 @@ public sealed class GameRuntime : IDisposable
         EnsureCurrent();
         HasFocus = hasFocus;
         Lifecycle.BroadcastFocus(hasFocus);
+        if (!hasFocus) SavePrefs();
         try { FocusChanged?.Invoke(hasFocus); }
         catch (Exception ex) { ReportException(ex, "focus handler"); }
     }
@@ -265,6 +300,14 @@ public sealed class GameRuntime : IDisposable
         Lifecycle.BroadcastQuit();
         try { Quitting?.Invoke(); }
         catch (Exception ex) { ReportException(ex, "quit handler"); }
+        SavePrefs();
+        Log.Flush();
+    }
+
+    private void SavePrefs()
+    {
+        try { Prefs.Save(); }
+        catch (Exception ex) { ReportException(ex, "saving preferences"); }
     }
 
     public void ReportException(Exception ex, string what) => _exceptionSink(ex, what);
