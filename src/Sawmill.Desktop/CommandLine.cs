@@ -1,0 +1,110 @@
+using System.Globalization;
+
+namespace Sawmill.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record DesktopOptions
+{
+    public bool Headless { get; init; }
+    public long Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool Help { get; init; }
+}
+
+/// <summary>Parses the options; <c>--name value</c> and <c>--name=value</c> both work, and the last one wins.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        Usage: Sawmill [options]
+
+          --headless          run the game loop without a window (fixed 1/60 s steps, as fast as it goes)
+          --frames N          stop after N frames
+          --screenshot PATH   save the last frame as a PNG file (needs the window)
+          --data-dir DIR      keep the game's files in DIR
+                              (default: $XDG_DATA_HOME/sawmill, else ~/.local/share/sawmill)
+          --seed N            seed for the game's random numbers (default 1)
+          --help              show this text
+        """;
+
+    /// <summary>The options, or null and a message saying what is wrong.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count && error == null; i++)
+        {
+            var (name, inline) = Split(args[i]);
+            switch (name)
+            {
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--frames":
+                    if (Value(args, ref i, name, inline, out var frames, out error))
+                    {
+                        if (long.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+                            options = options with { Frames = n };
+                        else
+                            error = $"--frames needs a positive whole number, not '{frames}'.";
+                    }
+                    break;
+                case "--seed":
+                    if (Value(args, ref i, name, inline, out var seed, out error))
+                    {
+                        if (int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                            options = options with { Seed = s };
+                        else
+                            error = $"--seed needs a whole number, not '{seed}'.";
+                    }
+                    break;
+                case "--screenshot":
+                    if (Value(args, ref i, name, inline, out var path, out error))
+                    {
+                        if (path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                            options = options with { ScreenshotPath = path };
+                        else
+                            error = $"--screenshot writes PNG files; give a path ending in .png, not '{path}'.";
+                    }
+                    break;
+                case "--data-dir":
+                    if (Value(args, ref i, name, inline, out var dir, out error))
+                        options = options with { DataDir = dir };
+                    break;
+                default:
+                    error = $"Unknown option '{args[i]}'.";
+                    break;
+            }
+        }
+
+        // A headless run has no picture to save; saying so now beats a missing file later.
+        if (error == null && options is { Headless: true, ScreenshotPath: not null })
+            error = "--screenshot needs the window; it cannot be combined with --headless.";
+        return error == null ? options : null;
+    }
+
+    private static (string Name, string? Inline) Split(string arg)
+    {
+        var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
+        return eq < 0 ? (arg, null) : (arg[..eq], arg[(eq + 1)..]);
+    }
+
+    private static bool Value(IReadOnlyList<string> args, ref int i, string name, string? inline, out string value, out string? error)
+    {
+        error = null;
+        if (inline != null)
+            value = inline;
+        else if (i + 1 < args.Count)
+            value = args[++i];
+        else
+            value = string.Empty;
+
+        if (value.Length > 0) return true;
+        error = $"{name} needs a value.";
+        return false;
+    }
+}
