@@ -9,7 +9,8 @@ internal sealed record DesktopOptions
     public long Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? DataDir { get; init; }
-    public int Seed { get; init; } = 1;
+    /// <summary>Seeds the global random source; unseeded when absent.</summary>
+    public int? Seed { get; init; }
     public bool Help { get; init; }
 }
 
@@ -24,7 +25,7 @@ internal static class CommandLine
           --screenshot PATH   save the last frame as a PNG file (needs the window)
           --data-dir DIR      keep the game's files in DIR
                               (default: $XDG_DATA_HOME/sawmill, else ~/.local/share/sawmill)
-          --seed N            seed for the game's random numbers (default 1)
+          --seed N            seed the game's random numbers (for repeatable runs)
           --help              show this text
         """;
 

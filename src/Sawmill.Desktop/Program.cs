@@ -1,19 +1,21 @@
 using System.Diagnostics;
 using Sawmill.Engine;
+using Sawmill.Engine.Assets;
+using Sawmill.Engine.Diagnostics;
+using Sawmill.Engine.Platform;
 using Sawmill.Engine.Raylib;
+using Sawmill.Engine.Storage;
 
 namespace Sawmill.Desktop;
 
 internal static class Program
 {
-    private const string ProductName = "Sawmill";
-
     private static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
-            Console.Error.WriteLine($"{ProductName}: {error}");
+            Console.Error.WriteLine($"Sawmill: {error}");
             Console.Error.WriteLine("Try --help for the options.");
             return 2;
         }
@@ -23,9 +25,14 @@ internal static class Program
             return 0;
         }
 
-        static void Log(string line) => Console.Error.WriteLine(line);
-        var dataDir = DataDirectory.Resolve(options.DataDir);
-        DataDirectory.TryCreate(dataDir, Log);
+        var log = new Logger(new ConsoleSink());
+        var paths = new DataPaths(DataPaths.ResolveRoot(options.DataDir, Environment.GetEnvironmentVariable, HostOsInfo.Current), log);
+        using var fileSink = FileSink.TryOpen(paths.LogsDir, log);
+        if (fileSink != null) log.AddSink(fileSink);
+
+        var assets = new AssetStore(log);
+        var app = AppInfo.Load(assets, IsDebugBuild, log);
+        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(540, 960));
 
         // Headless runs step on their own clock, so two runs with the same seed match frame for frame.
         var stopwatch = Stopwatch.StartNew();
@@ -33,19 +40,24 @@ internal static class Program
         {
             RealtimeSource = options.Headless ? null : () => stopwatch.Elapsed.TotalSeconds,
             IsDebugBuild = IsDebugBuild,
+            Log = log,
+            Prefs = new FilePreferenceStore(paths.PrefsFile, log),
+            Random = options.Seed is { } seed ? new RandomSource(seed) : new RandomSource(),
+            Platform = platform,
+            Assets = assets,
         });
-        runtime.Time.TargetFrameRate = 60;
+        runtime.Platform.Display.TargetFrameRate = 60;
 
-        TestScene.Register(runtime, options.Seed);
+        TestScene.Register(runtime, options.Seed ?? 1);
         runtime.Start(TestScene.Name);
 
         var host = new RaylibHost(runtime, new HostOptions
         {
-            Title = ProductName,
+            Title = app.ProductName,
             Headless = options.Headless,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
-            Log = Log,
+            Log = line => log.Info(line),
         });
         Console.CancelKeyPress += (_, e) =>
         {
@@ -54,7 +66,8 @@ internal static class Program
         };
 
         var exitCode = host.Run();
-        if (options.Headless) Log($"Ran {host.FramesRun} frames headless.");
+        if (options.Headless) log.Info($"Ran {host.FramesRun} frames headless.");
+        log.Flush();
         return exitCode;
     }
 

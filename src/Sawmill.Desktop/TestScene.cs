@@ -25,6 +25,7 @@ internal static class TestScene
     public static void Register(GameRuntime runtime, int seed) =>
         runtime.Scenes.Register(Name, _ => Build(new Random(seed)));
 
+
     private static void Build(Random random)
     {
         var world = RenderWorld.Current;

@@ -148,7 +148,8 @@ public sealed class RaylibHost
 
     private void ApplyFrameRate()
     {
-        var target = _runtime.Time.TargetFrameRate > 0 ? _runtime.Time.TargetFrameRate : DefaultFrameRate;
+        var requested = _runtime.Platform.Display.TargetFrameRate;
+        var target = requested > 0 ? requested : DefaultFrameRate;
         if (target == _appliedFrameRate) return;
         Rl.SetTargetFPS(target);
         _appliedFrameRate = target;
@@ -168,7 +169,10 @@ public sealed class RaylibHost
             _runtime.SetFocus(focused);
         }
 
-        RenderWorld.For(_runtime).Cameras.ScreenSize = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        var width = Rl.GetScreenWidth();
+        var height = Rl.GetScreenHeight();
+        RenderWorld.For(_runtime).Cameras.ScreenSize = new Vector2(width, height);
+        _runtime.Platform.Screen.SetSize(width, height);
     }
 
     private void Draw()
