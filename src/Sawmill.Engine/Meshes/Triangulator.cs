@@ -45,12 +45,12 @@ public static class Triangulator
         }
 
         int[]? rented = null;
-        var links = count <= StackLimit
-            ? stackalloc int[2 * count]
-            : (rented = ArrayPool<int>.Shared.Rent(2 * count)).AsSpan(0, 2 * count);
+        var work = count <= StackLimit
+            ? stackalloc int[3 * count]
+            : (rented = ArrayPool<int>.Shared.Rent(3 * count)).AsSpan(0, 3 * count);
         try
         {
-            var clipper = new EarClipper(polygon, links[..count], links[count..], destination);
+            var clipper = new EarClipper(polygon, work[..count], work[count..(2 * count)], work[(2 * count)..], destination);
             return clipper.Run();
         }
         finally
@@ -62,23 +62,28 @@ public static class Triangulator
         }
     }
 
-    /// <summary>The polygon as a doubly linked ring of point indices that shrinks as ears are cut off.</summary>
+    /// <summary>
+    /// The polygon as a doubly linked ring of point indices that shrinks as ears are cut off. Each corner's
+    /// shape is cached and only refreshed for the two neighbours of a removed corner.
+    /// </summary>
     private ref struct EarClipper
     {
         private const double RelativeTolerance = 1e-6;
 
         private readonly ReadOnlySpan<Vector2> _points;
+        private readonly Span<int> _corners;
         private readonly Span<int> _destination;
         private Span<int> _previous;
         private Span<int> _next;
         private double _tolerance;
         private int _written;
 
-        public EarClipper(ReadOnlySpan<Vector2> points, Span<int> previous, Span<int> next, Span<int> destination)
+        public EarClipper(ReadOnlySpan<Vector2> points, Span<int> previous, Span<int> next, Span<int> corners, Span<int> destination)
         {
             _points = points;
             _previous = previous;
             _next = next;
+            _corners = corners;
             _destination = destination;
         }
 
@@ -108,6 +113,14 @@ public static class Triangulator
                 _previous = _next;
                 _next = swap;
             }
+
+            var i = start;
+            do
+            {
+                Refresh(i);
+                i = _next[i];
+            }
+            while (i != start);
 
             Clip(start, remaining);
             return _written;
@@ -190,16 +203,16 @@ public static class Triangulator
                 if (Coincide(current, next))
                 {
                     // A spike cut off earlier can leave two equal points side by side.
-                    Unlink(next);
+                    Remove(next);
                     remaining--;
                     misses = 0;
                     continue;
                 }
 
-                var shape = Classify(previous, current, next);
+                var shape = (Corner)_corners[current];
                 if (shape == Corner.Spike)
                 {
-                    Unlink(current);
+                    Remove(current);
                     remaining--;
                     misses = 0;
                     current = previous;
@@ -209,7 +222,7 @@ public static class Triangulator
                 if (shape == Corner.Convex && IsEar(previous, current, next))
                 {
                     Emit(previous, current, next);
-                    Unlink(current);
+                    Remove(current);
                     remaining--;
                     misses = 0;
                     current = _next[next];
@@ -244,10 +257,10 @@ public static class Triangulator
             do
             {
                 int previous = _previous[i], next = _next[i];
-                if (Classify(previous, i, next) == Corner.Convex)
+                if ((Corner)_corners[i] == Corner.Convex)
                 {
                     Emit(previous, i, next);
-                    Unlink(i);
+                    Remove(i);
                     return next;
                 }
 
@@ -263,25 +276,38 @@ public static class Triangulator
             while (i != start);
 
             var after = _next[flattest];
-            Unlink(flattest);
+            Remove(flattest);
             return after;
         }
 
+        /// <summary>
+        /// No corner that could poke into the triangle (reflex, straight or spike) lies inside it or on its
+        /// edges, so cutting it leaves a simple polygon and no T-junction.
+        /// </summary>
         private readonly bool IsEar(int a, int b, int c)
         {
+            Vector2 pa = _points[a], pb = _points[b], pc = _points[c];
+            var slack = (float)_tolerance;
+            var min = Vector2.Min(pa, Vector2.Min(pb, pc)) - new Vector2(slack);
+            var max = Vector2.Max(pa, Vector2.Max(pb, pc)) + new Vector2(slack);
+            double ab = Vector2.Distance(pa, pb), bc = Vector2.Distance(pb, pc), ca = Vector2.Distance(pc, pa);
             for (var q = _next[c]; q != a; q = _next[q])
             {
-                if (Classify(_previous[q], q, _next[q]) == Corner.Convex)
+                if ((Corner)_corners[q] == Corner.Convex)
                 {
                     continue;
                 }
 
-                if (Coincide(q, a) || Coincide(q, b) || Coincide(q, c))
+                var point = _points[q];
+                if (point.X < min.X || point.Y < min.Y || point.X > max.X || point.Y > max.Y)
                 {
                     continue;
                 }
 
-                if (InsideOrOn(q, a, b, c))
+                if (Turn(a, b, q) >= -_tolerance * ab &&
+                    Turn(b, c, q) >= -_tolerance * bc &&
+                    Turn(c, a, q) >= -_tolerance * ca &&
+                    !Coincide(q, a) && !Coincide(q, b) && !Coincide(q, c))
                 {
                     return false;
                 }
@@ -290,20 +316,18 @@ public static class Triangulator
             return true;
         }
 
-        private readonly bool InsideOrOn(int q, int a, int b, int c) =>
-            Turn(a, b, q) >= -_tolerance * Distance(a, b) &&
-            Turn(b, c, q) >= -_tolerance * Distance(b, c) &&
-            Turn(c, a, q) >= -_tolerance * Distance(c, a);
+        private readonly void Refresh(int corner) => _corners[corner] = (int)Classify(_previous[corner], corner, _next[corner]);
 
         private readonly Corner Classify(int previous, int corner, int next)
         {
             var turn = Turn(previous, corner, next);
-            if (turn > _tolerance * Distance(previous, next))
+            var limit = _tolerance * Vector2.Distance(_points[previous], _points[next]);
+            if (turn > limit)
             {
                 return Corner.Convex;
             }
 
-            if (turn < -_tolerance * Distance(previous, next))
+            if (turn < -limit)
             {
                 return Corner.Reflex;
             }
@@ -322,9 +346,7 @@ public static class Triangulator
             return (((double)pb.X - pa.X) * ((double)pc.Y - pa.Y)) - (((double)pb.Y - pa.Y) * ((double)pc.X - pa.X));
         }
 
-        private readonly double Distance(int a, int b) => Vector2.Distance(_points[a], _points[b]);
-
-        private readonly bool Coincide(int a, int b) => Distance(a, b) <= _tolerance;
+        private readonly bool Coincide(int a, int b) => Vector2.DistanceSquared(_points[a], _points[b]) <= _tolerance * _tolerance;
 
         private void Emit(int a, int b, int c)
         {
@@ -333,11 +355,13 @@ public static class Triangulator
             _destination[_written++] = c;
         }
 
-        private readonly void Unlink(int i)
+        private readonly void Remove(int i)
         {
             int previous = _previous[i], next = _next[i];
             _next[previous] = next;
             _previous[next] = previous;
+            Refresh(previous);
+            Refresh(next);
         }
     }
 

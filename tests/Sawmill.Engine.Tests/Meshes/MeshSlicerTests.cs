@@ -132,6 +132,31 @@ public class MeshSlicerTests
     }
 
     [Fact]
+    public void Vertices_a_hair_off_the_plane_are_moved_onto_it_instead_of_leaving_slivers()
+    {
+        // Ring vertices of an 8-sided log sit at y = 0; the cut passes 2e-6 above them.
+        var log = TestShapes.Create("cylinder8");
+        var plane = Through(Vector3.UnitY, new Vector3(0f, 2e-6f, 0f));
+
+        var result = MeshSlicer.Slice(log, plane);
+
+        Assert.True(result.IsSliced);
+        foreach (var half in new[] { result.Negative, result.Positive })
+        {
+            var positions = half.Positions;
+            Assert.All(positions.ToArray(), p => Assert.True(MathF.Abs(Plane.DotCoordinate(plane, p)) is < 5e-7f or > 1e-3f, $"vertex {p} left next to the plane"));
+            for (var subMesh = 0; subMesh < half.SubMeshCount; subMesh++)
+            {
+                var indices = half.GetIndices(subMesh);
+                for (var i = 0; i < indices.Length; i += 3)
+                {
+                    Assert.True(TestShapes.FaceNormal(positions, indices, i).Length() > 1e-4f, $"sliver triangle {i / 3} in sub-mesh {subMesh}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void A_world_plane_cuts_a_scaled_rotated_moved_mesh_where_it_is_drawn()
     {
         var log = TestShapes.Create("cylinder24");

@@ -52,10 +52,11 @@ public class MeshTests
         Assert.Equal(12, mesh.TriangleCount);
         Assert.Equal(1, mesh.BlendShapeCount);
 
-        mesh.SetVertices(mesh.Positions[..8]);
+        mesh.SetVertices([new Vector3(3f, 0f, 0f), new Vector3(0f, -1f, 2f), new Vector3(1f, 1f, 1f)]);
+        Assert.Equal(Bounds.FromMinMax(new Vector3(0f, -1f, 0f), new Vector3(3f, 1f, 2f)), mesh.Bounds);
         Assert.Equal(0, mesh.TriangleCount);
         Assert.Equal(0, mesh.BlendShapeCount);
-        Assert.Equal(8, mesh.Normals.Length);
+        Assert.Equal(3, mesh.Normals.Length);
         Assert.False(mesh.HasColors);
     }
 

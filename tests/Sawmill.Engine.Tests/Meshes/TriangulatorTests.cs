@@ -10,7 +10,7 @@ public class TriangulatorTests
         get
         {
             var data = new TheoryData<string, bool>();
-            foreach (var name in new[] { "square", "l-shape", "u-shape", "star", "collinear-edges", "comb", "circle" })
+            foreach (var name in new[] { "square", "l-shape", "u-shape", "star", "collinear-edges", "point-on-first-diagonal", "comb", "circle" })
             {
                 data.Add(name, false);
                 data.Add(name, true);
@@ -102,6 +102,23 @@ public class TriangulatorTests
     }
 
     [Fact]
+    public void Two_squares_touching_at_a_corner_are_both_filled()
+    {
+        // One ring visiting (1, 1) twice, as a cut through two logs lying corner to corner produces.
+        Vector2[] touching = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(2f, 1f), new(2f, 2f), new(1f, 2f), new(1f, 1f), new(0f, 1f)];
+
+        var indices = Triangulator.Triangulate(touching);
+
+        Assert.Equal(2.0, TriangulatedArea(touching, indices), 1e-6);
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            var (a, b, c) = (touching[indices[i]], touching[indices[i + 1]], touching[indices[i + 2]]);
+            Assert.True(TwiceArea(a, b, c) > 0, $"triangle {i / 3} is flat or clockwise");
+            Assert.True(Inside(touching, (a + b + c) / 3f), $"triangle {i / 3} lies outside the squares");
+        }
+    }
+
+    [Fact]
     public void Large_polygons_use_pooled_work_memory_and_still_triangulate()
     {
         var circle = Circle(1000);
@@ -129,6 +146,8 @@ public class TriangulatorTests
             new(0f, 0f), new(1f, 0f), new(2f, 0f), new(3f, 0f), new(3f, 1f), new(3f, 2f),
             new(2f, 2f), new(2f, 1f), new(1f, 1f), new(0f, 1f), new(0f, 0.5f),
         ],
+        // The first ear tried would run its long edge through the midpoint (2, 1) of the last edge.
+        "point-on-first-diagonal" => [new(4f, 0f), new(4f, 2f), new(2f, 1f), new(0f, 0f)],
         "comb" => Comb(6),
         "circle" => Circle(48),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "unknown polygon"),
