@@ -1,0 +1,11 @@
+namespace Ostrel.Core;
+
+/// <summary>
+/// The systems created at start-up, in creation (and so initialisation) order. Reflection gives no dependable
+/// definition order, so the list is kept by hand: every concrete system that carries
+/// <see cref="RegisterAutomaticallyAttribute"/> appears here exactly once, and a test holds the two together.
+/// </summary>
+public static class SystemCreationOrder
+{
+    public static IReadOnlyList<Type> Game { get; } = [];
+}

@@ -1,0 +1,104 @@
+using Ostrel.Core;
+using Sawmill.Engine;
+using Sawmill.Game.Foundation;
+
+namespace Sawmill.Game.Tests.Foundation;
+
+/// <summary>
+/// A fresh engine runtime for one test, with the framework log and the engine's unhandled errors captured.
+/// Create it inside the test method, so the runtime's main-thread context is the test thread's.
+/// </summary>
+internal sealed class FrameworkHost : IDisposable
+{
+    private readonly IDisposable _logCapture;
+
+    public FrameworkHost()
+    {
+        Runtime = new GameRuntime(new RuntimeOptions { ExceptionSink = (ex, _) => Unhandled.Add(ex) });
+        _logCapture = FrameworkLog.Capture((level, message) => Log.Add((level, message)));
+        TestTrace.Reset();
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public List<(FrameworkLogLevel Level, string Message)> Log { get; } = new();
+
+    public List<Exception> Unhandled { get; } = new();
+
+    public List<string> Infos => Messages(FrameworkLogLevel.Info);
+    public List<string> Warnings => Messages(FrameworkLogLevel.Warning);
+    public List<string> Errors => Messages(FrameworkLogLevel.Error);
+
+    public void Step(float deltaTime = 0.1f) => Runtime.Step(deltaTime);
+
+    /// <summary>Steps until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void StepFor(double seconds, float deltaTime = 0.1f)
+    {
+        var until = Runtime.Time.UnscaledTime + seconds - 1e-6;
+        while (Runtime.Time.UnscaledTime < until) Step(deltaTime);
+    }
+
+    /// <summary>A new object carrying one component, active at once.</summary>
+    public static T Spawn<T>(string name) where T : Component, new() => new SceneObject(name).AddComponent<T>();
+
+    /// <summary>An active entity whose object carries exactly the given components (and the entity, added last).</summary>
+    public static Entity SpawnEntity(string name, params Type[] components)
+    {
+        var obj = new SceneObject(name);
+        obj.SetActive(false);
+        foreach (var type in components) obj.AddComponent(type);
+        var entity = obj.AddComponent<Entity>();
+        obj.SetActive(true);
+        return entity;
+    }
+
+    /// <summary>The result of a task that must have completed already: nothing here ever blocks.</summary>
+    public static T ResultOf<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompletedSuccessfully);
+        return task.Result;
+    }
+
+    public void Dispose()
+    {
+        _logCapture.Dispose();
+        Runtime.Dispose();
+    }
+
+    private List<string> Messages(FrameworkLogLevel level) => Log.Where(e => e.Level == level).Select(e => e.Message).ToList();
+}
+
+/// <summary>What test components and systems did, in order, on this thread.</summary>
+internal static class TestTrace
+{
+    [ThreadStatic] private static List<string>? _events;
+
+    public static List<string> Events => _events ??= new List<string>();
+
+    public static void Write(string entry) => Events.Add(entry);
+
+    public static void Reset() => Events.Clear();
+}
+
+/// <summary>A plain engine component that runs an action in the update phase.</summary>
+public sealed class UpdateMarker : Component
+{
+    public Action? OnUpdate { get; set; }
+
+    protected override void Update() => OnUpdate?.Invoke();
+}
+
+public sealed class CFirst : EntityComponent<CFirst>;
+
+public sealed class CSecond : EntityComponent<CSecond>;
+
+public sealed class CThird : EntityComponent<CThird>;
+
+public sealed class CFourth : EntityComponent<CFourth>;
+
+/// <summary>Stands for component classes that share an abstract base, the base taking the place of T.</summary>
+public abstract class CTestCityBase : EntityComponent<CTestCityBase>;
+
+public sealed class CTestCity : CTestCityBase;
+
+public sealed class CTestCityMap : CTestCityBase;
