@@ -139,6 +139,13 @@ internal enum ComponentFlags : byte
     Deferred = 64, // added while a tree is being built; woken when the build ends
 }
 
+/// <summary>
+/// Marks an override that exists only to seal a per-frame method against subclasses and does nothing, so the
+/// engine does not schedule it every frame.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class InertCallbackAttribute : Attribute;
+
 /// <summary>Which lifecycle methods a component type overrides, found once per type.</summary>
 internal readonly struct CallbackMask
 {
@@ -174,7 +181,8 @@ internal readonly struct CallbackMask
         for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
         {
             var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+            if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component))
+                return !m.IsDefined(typeof(InertCallbackAttribute), inherit: false);
         }
         return false;
     }

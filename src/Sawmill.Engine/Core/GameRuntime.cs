@@ -80,7 +80,6 @@ public sealed class GameRuntime : IDisposable
             if (CurrentOrNull is { } rt) rt.ReportException(ex, "reactive subscription");
             else EngineLog.ProcessLogger.Exception(ex, "reactive subscription");
         });
-        EngineLog.Resolver = static () => CurrentOrNull?.Log ?? EngineLog.ProcessLogger;
     }
 
     public GameRuntime(RuntimeOptions? options = null)

@@ -1,8 +1,8 @@
 namespace Sawmill.Engine.Diagnostics;
 
 /// <summary>
-/// Static entry to the current engine logger, for code that has no logger handed to it.
-/// The host points <see cref="Resolver"/> at the running engine's logger.
+/// Static entry to the current engine logger, for code that has no logger handed to it: the log of the engine
+/// runtime of the calling thread, else whatever <see cref="Resolver"/> gives (worker threads, tools).
 /// </summary>
 public static class EngineLog
 {
@@ -23,6 +23,7 @@ public static class EngineLog
     {
         get
         {
+            if (GameRuntime.CurrentOrNull is { } runtime) return runtime.Log;
             try
             {
                 return Resolver() ?? ProcessLogger;

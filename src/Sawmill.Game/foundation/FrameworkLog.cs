@@ -1,3 +1,5 @@
+using Sawmill.Engine.Diagnostics;
+
 namespace Sawmill.Game.Foundation;
 
 internal enum FrameworkLogLevel : byte
@@ -37,8 +39,12 @@ internal static class FrameworkLog
             sink(level, message);
             return;
         }
-        var writer = level == FrameworkLogLevel.Error ? Console.Error : Console.Out;
-        writer.WriteLine(message);
+        switch (level)
+        {
+            case FrameworkLogLevel.Error: EngineLog.Error(message); break;
+            case FrameworkLogLevel.Warning: EngineLog.Warning(message); break;
+            default: EngineLog.Info(message); break;
+        }
     }
 
     private sealed class Restore(Action<FrameworkLogLevel, string>? previous) : IDisposable

@@ -69,10 +69,13 @@ public abstract class EntityComponent : Component
     }
 
     // Sealed so that no component takes these callbacks over; components have no per-frame work of their own.
+    [InertCallback]
     protected sealed override void Update() { }
 
+    [InertCallback]
     protected sealed override void FixedUpdate() { }
 
+    [InertCallback]
     protected sealed override void LateUpdate() { }
 
     protected sealed override void OnDestroy() { }
