@@ -1,0 +1,9 @@
+namespace Sawmill.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

@@ -1,0 +1,192 @@
+using Sawmill.Engine.Diagnostics;
+
+namespace Sawmill.Engine.Storage;
+
+/// <summary>
+/// A preference store kept in a JSON file. Loads at construction; <see cref="Save"/> replaces the file
+/// atomically; <see cref="Tick"/> saves on its own a little while after the first unsaved change.
+/// A file it cannot use is moved aside, never deleted, and the store starts from defaults.
+/// </summary>
+public sealed class FilePreferenceStore : PreferenceStore
+{
+    public const double DefaultSaveDelaySeconds = 2.0;
+
+    private readonly Logger _log;
+    private readonly TimeProvider _clock;
+    private double? _dirtySince;
+    private bool _saveBlocked;
+    private bool _blockReported;
+
+    /// <param name="saveDelaySeconds">How long <see cref="Tick"/> lets changes gather before it saves them.</param>
+    /// <param name="clock">Wall clock for naming moved-aside files.</param>
+    public FilePreferenceStore(string path, Logger log, double saveDelaySeconds = DefaultSaveDelaySeconds, TimeProvider? clock = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentOutOfRangeException.ThrowIfNegative(saveDelaySeconds);
+        FilePath = Path.GetFullPath(path);
+        SaveDelaySeconds = saveDelaySeconds;
+        _log = log;
+        _clock = clock ?? TimeProvider.System;
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    public double SaveDelaySeconds { get; }
+
+    /// <summary>Writes all entries now if anything changed. A failure is logged and the changes stay pending.</summary>
+    public override void Save()
+    {
+        if (!IsDirty)
+        {
+            return;
+        }
+
+        if (_saveBlocked)
+        {
+            if (!_blockReported)
+            {
+                _blockReported = true;
+                _log.Error($"Preferences are not saved: '{FilePath}' could neither be read nor moved aside, and saving would overwrite it.");
+            }
+
+            return;
+        }
+
+        try
+        {
+            AtomicFile.Write(FilePath, stream => PreferenceFile.Write(stream, Entries));
+            IsDirty = false;
+            _dirtySince = null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Could not save preferences to '{FilePath}', will retry: {ex.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Call every frame with the real (unscaled) time. Saves once changes have waited
+    /// <see cref="SaveDelaySeconds"/>, counted from the first tick that saw them; a failed save is retried as late again.
+    /// </summary>
+    public void Tick(double realtimeSeconds)
+    {
+        if (!IsDirty)
+        {
+            _dirtySince = null;
+            return;
+        }
+
+        _dirtySince ??= realtimeSeconds;
+        if (realtimeSeconds - _dirtySince.Value < SaveDelaySeconds)
+        {
+            return;
+        }
+
+        Save();
+        if (IsDirty)
+        {
+            _dirtySince = realtimeSeconds;
+        }
+    }
+
+    private void Load()
+    {
+        DeleteStaleTemps();
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            MoveAside($"it cannot be read ({ex.Message})");
+            return;
+        }
+
+        var result = PreferenceFile.Read(bytes);
+        if (result.UnreadableReason is { } reason)
+        {
+            MoveAside(reason);
+            return;
+        }
+
+        foreach (var (key, value) in result.Entries)
+        {
+            Entries[key] = value;
+        }
+
+        if (result.Problems.Count > 0)
+        {
+            KeepCopyOfPartlyBadFile(result.Problems);
+        }
+    }
+
+    private void MoveAside(string reason)
+    {
+        var aside = AsideName();
+        try
+        {
+            File.Move(FilePath, aside);
+            _log.Error($"Preferences file '{FilePath}' is unusable: {reason}. Moved it to '{aside}' and starting from defaults.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _saveBlocked = true;
+            _log.Error($"Preferences file '{FilePath}' is unusable: {reason}. It could not be moved aside either ({ex.Message}); "
+                + "starting from defaults and leaving the file untouched.");
+        }
+    }
+
+    // The next save drops the bad entries from the file, so the original is kept beside it first.
+    private void KeepCopyOfPartlyBadFile(List<string> problems)
+    {
+        foreach (var problem in problems)
+        {
+            _log.Error($"Preferences file '{FilePath}': skipped {problem}.");
+        }
+
+        var aside = AsideName();
+        try
+        {
+            File.Copy(FilePath, aside);
+            _log.Error($"Preferences file '{FilePath}' had {problems.Count} unreadable entries; the rest were loaded and the original is kept as '{aside}'.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _saveBlocked = true;
+            _log.Error($"Preferences file '{FilePath}' had {problems.Count} unreadable entries and could not be copied aside ({ex.Message}); "
+                + "not saving so that they are not lost.");
+        }
+    }
+
+    private string AsideName()
+    {
+        var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var name = $"{FilePath}.corrupt-{stamp}";
+        for (var n = 2; File.Exists(name) || Directory.Exists(name); n++)
+        {
+            name = $"{FilePath}.corrupt-{stamp}-{n}";
+        }
+
+        return name;
+    }
+
+    private void DeleteStaleTemps()
+    {
+        try
+        {
+            AtomicFile.DeleteStaleTemps(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Could not clear leftover temp files of '{FilePath}': {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Sawmill.Engine.Assets;
+using Sawmill.Engine.Diagnostics;
+using Sawmill.Engine.Platform;
+using Sawmill.Engine.Tests.Storage;
+
+namespace Sawmill.Engine.Tests.Platform;
+
+public class AppInfoTests
+{
+    private readonly CaptureSink _capture = new();
+
+    [Fact]
+    public void Reads_all_fields_and_takes_the_build_flag_from_the_caller()
+    {
+        var info = AppInfo.FromJson(
+            """{"productName":"Sawmill Deluxe","version":"2.3.4","identifier":"com.example.saw"}""",
+            isDebugBuild: true,
+            new Logger(_capture));
+
+        Assert.Equal("Sawmill Deluxe", info.ProductName);
+        Assert.Equal("2.3.4", info.Version);
+        Assert.Equal("com.example.saw", info.Identifier);
+        Assert.True(info.IsDebugBuild);
+        Assert.Empty(_capture.Entries);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"productName\":")]
+    [InlineData("[\"Sawmill\"]")]
+    [InlineData("not json")]
+    public void Malformed_file_gives_defaults_and_one_error(string json)
+    {
+        var info = AppInfo.FromJson(json, isDebugBuild: false, new Logger(_capture));
+
+        Assert.Equal((AppInfo.DefaultProductName, AppInfo.DefaultVersion, AppInfo.DefaultIdentifier), (info.ProductName, info.Version, info.Identifier));
+        Assert.False(info.IsDebugBuild);
+        Assert.Contains("app.json", Assert.Single(_capture.Errors).Message);
+    }
+
+    [Fact]
+    public void Each_bad_field_falls_back_on_its_own()
+    {
+        var info = AppInfo.FromJson("""{"productName":"Mill","version":3,"identifier":"  "}""", false, new Logger(_capture));
+
+        Assert.Equal("Mill", info.ProductName);
+        Assert.Equal(AppInfo.DefaultVersion, info.Version);
+        Assert.Equal(AppInfo.DefaultIdentifier, info.Identifier);
+        Assert.Equal(2, _capture.Errors.Count);
+    }
+
+    [Fact]
+    public void Loads_from_the_assets_and_survives_a_missing_file()
+    {
+        using var dir = new TempDirectory();
+        var log = new Logger(_capture);
+        var assets = new AssetStore(dir.Path, log);
+
+        var missing = AppInfo.Load(assets, isDebugBuild: false, log);
+        Assert.Equal(AppInfo.DefaultProductName, missing.ProductName);
+        Assert.Contains("app.json", Assert.Single(_capture.Errors).Message);
+
+        File.WriteAllText(dir.File("app.json"), """{"productName":"Sawmill","version":"1.2.0","identifier":"com.sawmill.game"}""");
+        Assert.Equal("1.2.0", AppInfo.Load(assets, isDebugBuild: false, log).Version);
+    }
+}
