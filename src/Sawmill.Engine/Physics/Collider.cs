@@ -9,7 +9,9 @@ namespace Sawmill.Engine.Physics;
 /// A shape in the Y–Z plane. It attaches to the nearest enabled <see cref="Rigidbody"/> on its object or an
 /// ancestor; without one it is a static body of its own that follows its transform when moved. Sizes are in the
 /// object's local space and follow its world scale (Y and Z). Shape changes, moves relative to the body and layer
-/// changes take effect at the next fixed step (or query).
+/// changes take effect at the next fixed step (or query). Contacts, and their events, need a dynamic body on at
+/// least one side. A moved static collider does not wake what sleeps on it: a table that moves wants a kinematic
+/// rigidbody.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -76,8 +78,6 @@ public abstract class Collider : Component
     /// <summary>The rigidbody this collider is part of, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => _attached;
 
-    internal IReadOnlyList<Fixture> Fixtures => _fixtures;
-
     protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).Register(this);
 
     protected internal override void OnDisable() => _world?.Unregister(this);
@@ -113,6 +113,7 @@ public abstract class Collider : Component
         OwnsBody = false;
         _attached = null;
         _shapeDirty = true;
+        _world?.QueueRefresh(this);
     }
 
     internal bool NeedsRefresh => _shapeDirty || Body == null || Transform.Version != SyncedVersion;
@@ -135,7 +136,8 @@ public abstract class Collider : Component
         var (offset, angle) = rb == null ? (default(AVector2), 0f) : PoseRelativeTo(rb.Transform);
         var lossy = Transform.LossyScale;
         var scale = new AVector2(lossy.Y, lossy.Z);
-        if (_shapeDirty || offset != _builtOffset || angle != _builtAngle || scale != _builtScale)
+        // Poses recomputed from a moving parent differ in the last bits; only real changes rebuild (and reset contacts).
+        if (_shapeDirty || !Near(offset, _builtOffset) || MathF.Abs(PlaneMath.WrapPi(angle - _builtAngle)) > 1e-5f || !Near(scale, _builtScale))
             Rebuild(offset, angle, scale);
         ApplyFilterIfChanged(world.CollisionMatrix);
         SyncedVersion = Transform.Version;
@@ -156,6 +158,8 @@ public abstract class Collider : Component
             f.CollidesWith = mask;
         }
     }
+
+    private static bool Near(AVector2 a, AVector2 b) => MathF.Abs(a.X - b.X) <= 1e-5f && MathF.Abs(a.Y - b.Y) <= 1e-5f;
 
     private Rigidbody? FindRigidbody(PhysicsWorld world)
     {

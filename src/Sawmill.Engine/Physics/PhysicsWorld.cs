@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -26,7 +27,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _scratch = new();
     private readonly List<Collider> _refreshQueue = new();
-    internal readonly List<nkast.Aether.Physics2D.Collision.Shapes.Shape> ShapeScratch = new(4);
+    internal readonly List<Shape> ShapeScratch = new(4);
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
     private PhysicsWorld(GameRuntime runtime)

@@ -66,12 +66,15 @@ public class RigidbodyTests
         using var s = new PhysicsScene();
         var carriage = new SceneObject("Carriage");
         var platform = new SceneObject("Platform", carriage.Transform);
-        platform.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.2f, 4f);
         platform.AddComponent<Rigidbody>().IsKinematic = true;
+        var deck = new SceneObject("Deck", platform.Transform); // the shape sits on a child of the body
+        deck.Transform.LocalPosition = new Vector3(0f, -0.1f, 0.3f);
+        deck.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.4f, 4f);
         var crate = new SceneObject("Crate");
         crate.Transform.Position = new Vector3(0f, 0.35f, 0f);
         crate.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.5f, 0.5f);
         crate.AddComponent<Rigidbody>().Mass = 2f;
+        var landings = crate.AddComponent<LandingCounter>();
         s.Run(1f);
 
         // The carriage has no body of its own: the platform follows it because it is its parent.
@@ -85,9 +88,17 @@ public class RigidbodyTests
         var platformBody = platform.GetComponent<Rigidbody>()!;
         Assert.Equal(speed, platformBody.Velocity.Z, 3);
         Assert.True(s.World.Linecast(new Vector3(0f, -1f, 1.9f), new Vector3(0f, 1f, 1.9f), out var hit));
-        Assert.Same(platform, hit.SceneObject);
+        Assert.Same(deck, hit.SceneObject);
         Assert.InRange(crate.Transform.Position.Z, 1.8f, 2.05f); // it slips a little while it catches up
         Assert.InRange(crate.Transform.Position.Y, 0.3f, 0.4f);
+        Assert.Equal(1, landings.Count); // moving the body does not rebuild its shapes (which would reset contacts)
+    }
+
+    private sealed class LandingCounter : Component, ICollisionHandler
+    {
+        public int Count;
+        public void OnCollisionEnter(in Collision collision) => Count++;
+        public void OnCollisionExit(in Collision collision) { }
     }
 
     [Fact]
@@ -127,6 +138,25 @@ public class RigidbodyTests
         Assert.Equal(2f, p.Z, 3);
         Assert.InRange(p.Y, 2.9f, 3f);
         Assert.False(log.IsSleeping);
+    }
+
+    [Fact]
+    public void ClonedLog_GetsABodyOfItsOwn()
+    {
+        using var s = new PhysicsScene();
+        var log = s.Log(new Vector3(0f, 5f, 0f));
+        log.Mass = 3f;
+        log.UseGravity = false;
+
+        var clone = SceneObject.Instantiate(log.SceneObject).GetComponent<Rigidbody>()!;
+        clone.Position = new Vector3(0f, 5f, 3f);
+        clone.Velocity = new Vector3(0f, 0f, 2f);
+        s.Run(1f);
+
+        Assert.Equal(2, s.World.BodyCount);
+        Assert.Equal(3f, clone.Mass);
+        Assert.Equal(0f, log.Transform.Position.Z);
+        Assert.Equal(5f, clone.Transform.Position.Z, 3);
     }
 
     [Theory]
