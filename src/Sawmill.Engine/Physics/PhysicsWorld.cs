@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _refreshQueue = new();
     internal readonly List<Shape> ShapeScratch = new(4);
     private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private bool _continuous;
 
     private PhysicsWorld(GameRuntime runtime)
     {
@@ -62,6 +63,22 @@ public sealed partial class PhysicsWorld
         {
             _gravity = value with { X = 0f };
             _world.Gravity = PlaneMath.ToPlane(value);
+        }
+    }
+
+    /// <summary>
+    /// Sweeps fast bodies against static and kinematic ones so they cannot pass through thin walls between steps.
+    /// Off by default, because the sweep allocates on every step while bodies touch; plain steps hold as long as a
+    /// body moves less in one step than its own size plus the thickness of what it hits.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            if (_continuous == value) return;
+            _continuous = value;
+            foreach (var body in _world.BodyList) body.IgnoreCCD = !value;
         }
     }
 
@@ -114,6 +131,7 @@ public sealed partial class PhysicsWorld
         var t = rb.Transform;
         var body = _world.CreateBody(PlaneMath.ToPlane(t.Position), PlaneMath.AngleAboutX(t.Rotation),
             rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
+        body.IgnoreCCD = !_continuous;
         rb.OnBodyCreated(this, body);
 
         // Colliders already enabled below it move onto the new body now, so its mass is right at once.
@@ -176,6 +194,7 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var body = _world.CreateBody(PlaneMath.ToPlane(t.Position), PlaneMath.AngleAboutX(t.Rotation), BodyType.Static);
+        body.IgnoreCCD = !_continuous;
         body.Tag = c;
         return body;
     }

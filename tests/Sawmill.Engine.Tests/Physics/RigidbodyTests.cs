@@ -182,6 +182,25 @@ public class RigidbodyTests
         Assert.Equal(1, s.World.BodyCount);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ContinuousCollision_DecidesWhetherAFastChipPassesAThinWall(bool continuous, bool passes)
+    {
+        using var s = new PhysicsScene();
+        s.World.ContinuousCollision = continuous;
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 0f, 5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 10f, 0.05f);
+        var chip = s.Log(Vector3.Zero, radius: 0.05f);
+        chip.UseGravity = false;
+        chip.Velocity = new Vector3(0f, 0f, 90f);
+
+        s.Run(0.2f);
+
+        Assert.Equal(passes, chip.Transform.Position.Z > 5f);
+    }
+
     [Fact]
     public void ForceModes_ChangeVelocityAsNamed()
     {
