@@ -16,10 +16,10 @@ internal sealed class UiFontCache : IDisposable
     private static readonly int[] s_codepoints = BuildCodepoints();
     private readonly Dictionary<UiFont, Font> _fonts = new(ReferenceEqualityComparer.Instance);
 
-    public Font Get(UiFont font)
+    public Font Get(UiFont font, GameRuntime runtime)
     {
         if (_fonts.TryGetValue(font, out var loaded)) return loaded;
-        loaded = Load(font);
+        loaded = Load(font, runtime);
         _fonts[font] = loaded;
         return loaded;
     }
@@ -32,7 +32,7 @@ internal sealed class UiFontCache : IDisposable
         _fonts.Clear();
     }
 
-    private static Font Load(UiFont font)
+    private static Font Load(UiFont font, GameRuntime runtime)
     {
         if (font.LoadError == null && File.Exists(font.Path))
         {
@@ -44,7 +44,7 @@ internal sealed class UiFontCache : IDisposable
                 return loaded;
             }
         }
-        Console.Error.WriteLine($"[UI] Font '{font.Name}' could not be loaded for drawing; the built-in font is used.");
+        runtime.ReportException(new InvalidDataException($"Font '{font.Name}' could not be loaded for drawing; Raylib's built-in font is used."), "UI font");
         return Rl.GetFontDefault();
     }
 

@@ -38,7 +38,7 @@ public sealed class UiRenderer : IDisposable
         {
             SetClip(command, ref clipping, ref clip);
             if (command.Kind == UiDrawKind.Mesh) DrawMesh(command, vertices, indices);
-            else DrawText(command);
+            else DrawText(command, runtime);
         }
         if (clipping) Rl.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
@@ -99,10 +99,10 @@ public sealed class UiRenderer : IDisposable
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
-    private unsafe void DrawText(in UiDrawCommand command)
+    private unsafe void DrawText(in UiDrawCommand command, GameRuntime runtime)
     {
         var layout = command.Label!.Layout;
-        var font = _fonts.Get(layout.Font);
+        var font = _fonts.Get(layout.Font, runtime);
         // Raylib sizes a font by its line box (ascender to descender); the engine by the em.
         var size = layout.FontSize * layout.Font.LineBoxHeight;
         var c = command.TextColor;

@@ -7,7 +7,8 @@ namespace Sawmill.Engine.UI;
 /// scaled so that its width is <see cref="ReferenceWidth"/> units: the scale factor is window width / 1080, and its
 /// height follows the window's aspect. A nested canvas draws inline with its parent unless it overrides sorting,
 /// in which case it is drawn in its own slot by <see cref="SortingOrder"/>. Disabling a canvas hides its subtree
-/// from drawing and from the pointer while the objects stay active.
+/// from drawing and from the pointer while the objects stay active. A root canvas's own placement (position, scale,
+/// size) is driven by the window: keep it at the scene root and do not move it.
 /// </summary>
 public sealed class Canvas : Component
 {

@@ -28,6 +28,7 @@ public class LayoutTests
         group.Spacing = 5f;
         group.ChildControlWidth = controlWidth;
         group.ChildForceExpandWidth = expandWidth;
+        group.ChildForceExpandHeight = false;
         group.ChildAlignment = alignment;
         var children = new[] { 100f, 150f, 50f }.Select((w, i) => Child(row, "c" + i, w, 40f)).ToArray();
 
@@ -50,6 +51,7 @@ public class LayoutTests
         var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
         column.Padding = Padding.All(8f);
         column.Spacing = 4f;
+        column.ChildForceExpandHeight = false;
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var shortText = Text(content, "Привет");
         var longText = Text(content, "Длинная строка, которая точно не поместится в одну линию шириной в четыреста");
@@ -73,6 +75,7 @@ public class LayoutTests
         var row = UiTestScene.Node("Row", scene.Root, new Vector2(600f, 100f));
         var group = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
         group.ChildControlHeight = false;
+        group.ChildForceExpandWidth = false;
         var a = Child(row, "a", 100f, 40f);
         var b = Child(row, "b", 100f, 40f);
         var label = Text(row, "x");
@@ -101,7 +104,7 @@ public class LayoutTests
     {
         using var scene = new UiTestScene();
         var row = UiTestScene.Node("Row", scene.Root, new Vector2(600f, 100f));
-        row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.SceneObject.AddComponent<HorizontalLayoutGroup>().ChildForceExpandWidth = false;
         var fixedChild = Child(row, "fixed", 50f, 40f);
         var floating = Child(row, "floating", 70f, 40f);
         floating.SceneObject.GetComponent<LayoutElement>()!.IgnoreLayout = true;

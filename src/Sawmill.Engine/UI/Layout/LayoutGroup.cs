@@ -12,7 +12,7 @@ public readonly record struct Padding(float Left, float Right, float Top, float 
 /// <summary>
 /// Arranges the active children of its node in a row or a column. With "control size" on an axis the children
 /// get sizes between their min and preferred (and share any extra space by flexibility); otherwise they keep their
-/// own size and are only placed. "Force expand" makes every child flexible on that axis.
+/// own size and are only placed. "Force expand" makes every child flexible on that axis. Both are on by default.
 /// </summary>
 public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 {
@@ -20,7 +20,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     private Padding _padding;
     private float _spacing;
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
-    private bool _controlWidth = true, _controlHeight = true, _expandWidth, _expandHeight;
+    private bool _controlWidth = true, _controlHeight = true, _expandWidth = true, _expandHeight = true;
     private readonly float[] _totals = new float[6]; // min, preferred, flexible for each axis
 
     internal int ChildSignature;

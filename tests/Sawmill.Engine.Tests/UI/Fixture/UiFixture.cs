@@ -47,6 +47,7 @@ public static class UiFixture
         row.ChildAlignment = TextAnchor.MiddleCenter;
         row.ChildControlWidth = false;
         row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = false;
         var coin = Node("Coin", money, new Vector2(0.5f), Vector2.Zero, new Vector2(90f, 90f));
         AddImage(coin, sprites.Get("coin"), Color.White, ImageType.Simple);
         var amount = Node("Amount", money, new Vector2(0.5f), Vector2.Zero, new Vector2(260f, 90f));
@@ -132,6 +133,7 @@ public static class UiFixture
         group.ChildAlignment = TextAnchor.MiddleCenter;
         group.ChildControlWidth = false;
         group.ChildControlHeight = false;
+        group.ChildForceExpandWidth = false;
         string[] names = ["star", "check", "cross", "plus", "arrow", "play", "gear", "lock", "ring", "glow"];
         Color[] tints =
         [
