@@ -31,9 +31,11 @@ public class RectTransform : Transform
     private bool _computed;
 
     private int _rectVersion;
-    private int _cornersVersion = -1;
-    private int _cornersRectVersion = -1;
-    private Vector2 _c0, _c1, _c2, _c3;
+
+    // Window-pixel corners, cached against the transform's version; a clone starts without them.
+    [NonCloned] private int _cornersVersion = -1;
+    [NonCloned] private int _cornersRectVersion = -1;
+    [NonCloned] private Vector2 _c0, _c1, _c2, _c3;
 
     [NonCloned] private UiSystem? _ui;
 
