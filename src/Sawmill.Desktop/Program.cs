@@ -79,6 +79,8 @@ internal static class Program
             ScreenshotPath = options.ScreenshotPath,
             Log = line => log.Info(line),
         });
+        host.AddPass(new UiPass());
+        UiPass.UseActiveCamera(runtime);
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
