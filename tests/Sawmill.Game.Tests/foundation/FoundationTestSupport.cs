@@ -102,3 +102,9 @@ public abstract class CTestCityBase : EntityComponent<CTestCityBase>;
 public sealed class CTestCity : CTestCityBase;
 
 public sealed class CTestCityMap : CTestCityBase;
+
+/// <summary>A component with a command that systems subscribe to for its lifetime.</summary>
+public sealed class CSignal : EntityComponent<CSignal>
+{
+    public R3.ReactiveCommand Ping { get; } = new();
+}
