@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Sawmill.Engine.Rendering;
 using RlMaterial = Raylib_cs.Material;
-using Color = Sawmill.Engine.Rendering.Color;
+using Color = Sawmill.Engine.Color;
 
 namespace Sawmill.Engine.Raylib;
 

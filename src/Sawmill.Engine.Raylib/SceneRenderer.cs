@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Sawmill.Engine.Rendering;
-using Color = Sawmill.Engine.Rendering.Color;
+using Color = Sawmill.Engine.Color;
 using Material = Sawmill.Engine.Rendering.Material;
 
 namespace Sawmill.Engine.Raylib;

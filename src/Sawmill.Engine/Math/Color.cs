@@ -41,6 +41,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public Vector4 ToVector4() => new(R, G, B, A);
     public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
+    /// <summary>From 0xRRGGBB (opaque), the way colours are written in code.</summary>
+    public static Color FromHex(uint rgb) => FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     /// <summary>Channels clamped and rounded to 0..255, for drawing.</summary>
@@ -88,5 +91,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     private static byte Nibble(uint v) => (byte)((v & 0xF) * 17);
 
-    private static byte ToByte(float v) => (byte)MathF.Round(MathUtil.Clamp01(v) * 255f);
+    /// <summary>Channel clamped to 0..1 and rounded to a byte (NaN counts as 0).</summary>
+    public static byte ToByte(float v) => float.IsNaN(v) ? (byte)0 : (byte)MathF.Round(MathUtil.Clamp01(v) * 255f);
 }

@@ -1,0 +1,50 @@
+using Sawmill.Engine.Assets;
+using Sawmill.Engine.Diagnostics;
+using Sawmill.Engine.Platform;
+using Sawmill.Engine.Storage;
+using Sawmill.Services.RemoteConfig;
+using EngineLogger = Sawmill.Engine.Diagnostics.Logger;
+
+namespace Sawmill.Game.Sdk;
+
+/// <summary>What the SDK takes from the platform: the log, the stores, the assets and the outside services' clients.</summary>
+public sealed class QuorventEnvironment
+{
+    /// <summary>Folder of the SDK's data assets inside the asset store.</summary>
+    public const string AssetFolder = "sdk";
+
+    /// <summary>The engine log that SDK lines are written to.</summary>
+    public required EngineLogger Log { get; init; }
+
+    /// <summary>The game's preference store (the SDK's data saver and its log-level override).</summary>
+    public required IPreferenceStore Preferences { get; init; }
+
+    /// <summary>The phone's shared preferences, where the consent platform keeps its IAB TCF keys.</summary>
+    public IPreferenceStore PlatformPreferences { get; init; } = new MemoryPreferenceStore();
+
+    public required AssetStore Assets { get; init; }
+
+    public UrlOpener UrlOpener { get; init; } = new();
+
+    public ScreenInfo Screen { get; init; } = new(540, 960);
+
+    public SystemLanguage SystemLanguage { get; init; } = SystemLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
+
+    /// <summary>The cloud backend's remote-configuration client; without one the remote values stay at their defaults.</summary>
+    public ICloudRemoteConfig? RemoteConfigClient { get; init; }
+
+    /// <summary>Used when nothing was registered: the process log, memory stores and the assets beside the program.</summary>
+    public static QuorventEnvironment CreateDefault()
+    {
+        var log = EngineLog.Current;
+        return new QuorventEnvironment
+        {
+            Log = log,
+            Preferences = new MemoryPreferenceStore(),
+            Assets = new AssetStore(log),
+        };
+    }
+
+    /// <summary>The asset store name of an SDK asset.</summary>
+    public static string AssetPath(string assetName, string extension = ".json") => $"{AssetFolder}/{assetName}{extension}";
+}

@@ -1,0 +1,22 @@
+using Sawmill.Engine;
+using Sawmill.Game.Sdk.RemoteConfig;
+
+namespace Sawmill.Game.Sdk;
+
+/// <summary>
+/// Wires the SDK into an engine runtime: its environment, and the modules' registration hooks, which run before the
+/// first scene loads or after it has loaded. Installers install later, in priority order, when the game calls
+/// <see cref="Quorvent.Initialize"/>; that call must come after these hooks.
+/// Register before anything on the runtime touches the SDK: it starts the runtime's SDK state afresh.
+/// </summary>
+public static class QuorventStartup
+{
+    public static void Register(GameRuntime runtime, QuorventEnvironment environment)
+    {
+        QuorventCore.Attach(runtime, environment);
+
+        var scenes = runtime.Scenes;
+        scenes.AfterFirstSceneLoad(RemoteConfigModuleConfiguration.Configure);
+        scenes.AfterFirstSceneLoad(FirebaseRemoteConfigConfiguration.Configure);
+    }
+}

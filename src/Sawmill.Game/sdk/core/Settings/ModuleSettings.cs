@@ -1,0 +1,58 @@
+namespace Sawmill.Game.Sdk;
+
+public enum RemoteConfigServiceType
+{
+    Firebase = 0,
+    GameAnalytics = 1,
+}
+
+public sealed class RemoteConfigSettings
+{
+    public RemoteConfigServiceType PreferredRemoteConfigService { get; set; } = RemoteConfigServiceType.Firebase;
+}
+
+public sealed class AnalyticsSettings
+{
+    public bool UseLegacyEventSystem { get; set; }
+
+    public bool IsFacebookEnabled { get; set; }
+
+    public bool IsGameAnalyticsEnabled { get; set; }
+
+    public bool IsAppMetricaEnabled { get; set; }
+
+    public bool IsAppsFlyerEnabled { get; set; }
+
+    public bool IsFirebaseEnabled { get; set; }
+
+    public bool IsZentricsEnabled { get; set; }
+}
+
+/// <summary>Ad delivery switches. The masks hold advertising ad-type flags.</summary>
+public sealed class AdvertisingSettings
+{
+    public bool IsAdAutoLoadingEnabled { get; set; } = true;
+
+    public bool IsAppLovinEnabled { get; set; }
+
+    public bool IsCrossPromoEnabled { get; set; }
+
+    public int SupportedAdModules { get; set; }
+
+    public int LoadingAdTypes { get; set; }
+
+    public float TimeBeforeLoadMediationBannerAfterCrossPromoShow { get; set; } = 1f;
+}
+
+public sealed class CrossPromoSettings
+{
+    /// <summary>Advertising ad-type flags that cross-promotion serves.</summary>
+    public int SupportedAdTypes { get; set; }
+
+    /// <summary>Name of the text asset holding the local creatives.</summary>
+    public string LocalCreativesAsset { get; set; } = "";
+
+    public string AppId { get; set; } = "";
+
+    public string SecretKey { get; set; } = "";
+}

@@ -1,0 +1,190 @@
+using Sawmill.Engine;
+using Sawmill.Engine.Assets;
+using Sawmill.Engine.Diagnostics;
+using Sawmill.Engine.Platform;
+using Sawmill.Engine.Storage;
+using Sawmill.Game.Sdk;
+using Sawmill.Services.RemoteConfig;
+using EngineLogger = Sawmill.Engine.Diagnostics.Logger;
+using SdkLogger = Sawmill.Game.Sdk.Logger;
+using SdkLogLevel = Sawmill.Game.Sdk.LogLevel;
+
+namespace Sawmill.Game.Tests.Sdk;
+
+/// <summary>A wall clock that moves only when told to.</summary>
+public sealed class ManualClock(DateTimeOffset start) : TimeProvider
+{
+    public ManualClock()
+        : this(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero))
+    {
+    }
+
+    public DateTimeOffset Now { get; private set; } = start;
+
+    public override DateTimeOffset GetUtcNow() => Now;
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+    public void Advance(TimeSpan by) => Now += by;
+}
+
+/// <summary>
+/// The test host of the SDK: a fresh engine runtime with a fixed step, a manual wall clock, memory stores, a captured
+/// log and the SDK's shipped assets (or a copy of them to alter), with the cloud remote-configuration stand-in.
+/// </summary>
+public sealed class SdkHost : IDisposable
+{
+    private readonly List<string> _tempDirs = new();
+
+    public SdkHost(Action<SdkHostOptions>? configure = null)
+    {
+        var options = new SdkHostOptions();
+        configure?.Invoke(options);
+
+        Clock = new ManualClock();
+        Runtime = new GameRuntime(new RuntimeOptions
+        {
+            WallClock = Clock,
+            ExceptionSink = (ex, what) => Exceptions.Add(new Exception(what, ex)),
+            IsDebugBuild = options.IsDebugBuild,
+        });
+        EngineLog = new EngineLogger(Clock, Log);
+
+        DataDir = NewTempDir();
+        var assetRoot = AssetStore.DefaultRoot;
+        if (options.EditAssets != null)
+        {
+            assetRoot = NewTempDir();
+            CopyDirectory(AssetStore.DefaultRoot, assetRoot);
+            options.EditAssets(Path.Combine(assetRoot, QuorventEnvironment.AssetFolder));
+        }
+
+        if (options.RemoteConfigJson != null) File.WriteAllText(RemoteConfigFile, options.RemoteConfigJson);
+        ClientOptions = new CloudRemoteConfigOptions { SourceFile = RemoteConfigFile, FetchLatencySeconds = options.FetchLatencySeconds };
+        Client = new CloudRemoteConfig(ClientOptions, Clock, EngineLog);
+
+        Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        Environment = new QuorventEnvironment
+        {
+            Log = EngineLog,
+            Preferences = Preferences,
+            Assets = new AssetStore(assetRoot, EngineLog),
+            RemoteConfigClient = options.WithRemoteConfigClient ? Client : null,
+            SystemLanguage = SystemLanguage.English,
+            UrlOpener = new UrlOpener(Launches, HostOs.Linux),
+        };
+        QuorventStartup.Register(Runtime, Environment);
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public ManualClock Clock { get; }
+
+    public CaptureSink Log { get; } = new();
+
+    public EngineLogger EngineLog { get; }
+
+    public List<Exception> Exceptions { get; } = new();
+
+    /// <summary>Programs the URL opener would have started.</summary>
+    public RecordingLauncher Launches { get; } = new();
+
+    public MemoryPreferenceStore Preferences { get; }
+
+    public QuorventEnvironment Environment { get; }
+
+    public CloudRemoteConfig Client { get; }
+
+    public CloudRemoteConfigOptions ClientOptions { get; }
+
+    public string DataDir { get; }
+
+    public string RemoteConfigFile => Path.Combine(DataDir, "remote-config.json");
+
+    /// <summary>Loads an empty first scene, running the start-up hooks, with <paramref name="build"/> as its content.</summary>
+    public void LoadFirstScene(Action<Scene>? build = null)
+    {
+        Runtime.Scenes.Register("game", scene => build?.Invoke(scene));
+        Runtime.Start("game");
+    }
+
+    public void Step(int frames = 1, float deltaTime = 0.1f)
+    {
+        for (var i = 0; i < frames; i++) Runtime.Step(deltaTime);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds, at most <paramref name="maxFrames"/> frames.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 200, float deltaTime = 0.1f)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++) Runtime.Step(deltaTime);
+        Assert.True(condition(), "the condition did not hold in time");
+    }
+
+    /// <summary>Messages of the SDK's own lines (prefix "Quorvent:").</summary>
+    public IReadOnlyList<string> SdkLines(string fragment) =>
+        Log.Entries.Where(e => e.Message.Contains(fragment, StringComparison.Ordinal)).Select(e => e.Message).ToList();
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        foreach (var dir in _tempDirs)
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temporary folder does no harm.
+            }
+        }
+    }
+
+    /// <summary>A bare logger over a capture sink, for tests that need no runtime.</summary>
+    public static (SdkLogger Logger, CaptureSink Sink) CaptureLogger(SdkLogLevel level = SdkLogLevel.Info)
+    {
+        var sink = new CaptureSink();
+        return (new SdkLogger(level, new EngineLogger(sink)), sink);
+    }
+
+    private string NewTempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sawmill-sdk-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        _tempDirs.Add(dir);
+        return dir;
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
+
+public sealed class RecordingLauncher : IProcessLauncher
+{
+    public List<ProcessLaunch> Started { get; } = new();
+
+    public void Launch(ProcessLaunch launch) => Started.Add(launch);
+}
+
+public sealed class SdkHostOptions
+{
+    public bool IsDebugBuild { get; set; } = true;
+
+    public string? RemoteConfigJson { get; set; }
+
+    public float FetchLatencySeconds { get; set; }
+
+    public bool WithRemoteConfigClient { get; set; } = true;
+
+    public MemoryPreferenceStore? Preferences { get; set; }
+
+    /// <summary>Edits a copy of the shipped SDK assets; the argument is the copy's SDK asset folder.</summary>
+    public Action<string>? EditAssets { get; set; }
+}
