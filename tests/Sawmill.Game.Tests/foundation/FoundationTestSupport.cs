@@ -47,6 +47,17 @@ internal sealed class FrameworkHost : IDisposable
     /// <summary>A new object carrying one component, active at once.</summary>
     public static T Spawn<T>(string name) where T : Component, new() => new SceneObject(name).AddComponent<T>();
 
+    /// <summary>A new object carrying one component that is set up before the object becomes active.</summary>
+    public static T SpawnConfigured<T>(string name, Action<T> configure) where T : Component, new()
+    {
+        var obj = new SceneObject(name);
+        obj.SetActive(false);
+        var component = obj.AddComponent<T>();
+        configure(component);
+        obj.SetActive(true);
+        return component;
+    }
+
     /// <summary>An active entity whose object carries exactly the given components (and the entity, added last).</summary>
     public static Entity SpawnEntity(string name, params Type[] components)
     {
