@@ -5,6 +5,9 @@ using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Raylib;
 using Sawmill.Engine.Storage;
+using Sawmill.Game.Sdk;
+using Logger = Sawmill.Engine.Diagnostics.Logger;
+using Sawmill.Services.RemoteConfig;
 
 namespace Sawmill.Desktop;
 
@@ -36,20 +39,37 @@ internal static class Program
 
         // Headless runs step on their own clock, so two runs with the same seed match frame for frame.
         var stopwatch = Stopwatch.StartNew();
+        var prefs = new FilePreferenceStore(paths.PrefsFile, log);
         using var runtime = new GameRuntime(new RuntimeOptions
         {
             RealtimeSource = options.Headless ? null : () => stopwatch.Elapsed.TotalSeconds,
             IsDebugBuild = IsDebugBuild,
             Log = log,
-            Prefs = new FilePreferenceStore(paths.PrefsFile, log),
+            Prefs = prefs,
             Random = options.Seed is { } seed ? new RandomSource(seed) : new RandomSource(),
             Platform = platform,
             Assets = assets,
         });
         runtime.Platform.Display.TargetFrameRate = 60;
 
+        var platformPrefs = new FilePreferenceStore(paths.PlatformPrefsFile, log);
+        runtime.Quitting += platformPrefs.Save;
+        QuorventStartup.Register(runtime, new QuorventEnvironment
+        {
+            Log = log,
+            Preferences = prefs,
+            PlatformPreferences = platformPrefs,
+            Assets = assets,
+            UrlOpener = platform.Urls,
+            Screen = platform.Screen,
+            RemoteConfigClient = new CloudRemoteConfig(
+                new CloudRemoteConfigOptions { SourceFile = paths.RemoteConfigFile }, runtime.WallClock, log),
+        });
+
         TestScene.Register(runtime, options.Seed ?? 1);
         runtime.Start(TestScene.Name);
+        Quorvent.InvokeAfterInitialize(() => log.Info("Publisher SDK initialised."));
+        Quorvent.Initialize();
 
         var host = new RaylibHost(runtime, new HostOptions
         {

@@ -1,3 +1,4 @@
+using Sawmill.Engine.Audio;
 using System.Numerics;
 using Raylib_cs;
 using Sawmill.Engine.Rendering;
@@ -91,6 +92,8 @@ public sealed class RaylibHost
         {
             _scene = new SceneRenderer();
             foreach (var pass in _passes) LoadPass(pass);
+            var audio = AudioSystem.Of(_runtime);
+            audio.Device = AudioRaylibDevice.CreateOrSilent(() => _runtime.Time.UnscaledTime, _log);
 
             while (!ShouldStop())
             {
@@ -180,7 +183,7 @@ public sealed class RaylibHost
         var world = RenderWorld.For(_runtime);
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
-        _scene!.Render(world, width, height);
+        _scene!.Render(_runtime, world, width, height);
 
         var frame = new RenderFrame(_runtime, width, height, _runtime.Time.FrameCount, world.Cameras.ActiveCamera);
         for (var i = 0; i < _passes.Count; i++)
@@ -241,6 +244,7 @@ public sealed class RaylibHost
             _scene.Dispose();
             _scene = null;
         }
+        if (AudioSystem.Of(_runtime).Device is AudioRaylibDevice device) device.Dispose();
         if (Rl.IsWindowReady()) Rl.CloseWindow();
     }
 }

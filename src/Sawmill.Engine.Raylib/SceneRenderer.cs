@@ -23,7 +23,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public int CachedMeshCount => _meshes.Count;
 
-    public void Render(RenderWorld world, int width, int height)
+    public void Render(GameRuntime runtime, RenderWorld world, int width, int height)
     {
         _frame++;
         var sweep = _frame % SweepInterval == 0;
@@ -48,6 +48,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawRenderers(world.Renderers, transparent: true);
         Rlgl.EnableDepthMask();
+
+        var eye = camera.Transform.Position;
+        ParticleRenderer.Draw3D(runtime, new Camera3D(eye, eye + camera.Transform.Forward, camera.Transform.Up, camera.FieldOfView, CameraProjection.Perspective));
 
         End3D();
     }

@@ -8,7 +8,7 @@ public class RectTests
     [Fact]
     public void Edges_size_and_centre_follow_from_position_and_size()
     {
-        var rect = Rect.MinMax(10, 20, 110, 70);
+        var rect = Rect.FromMinMax(10, 20, 110, 70);
 
         Assert.Equal(new Rect(10, 20, 100, 50), rect);
         Assert.Equal((10f, 20f, 110f, 70f), (rect.XMin, rect.YMin, rect.XMax, rect.YMax));

@@ -1,0 +1,39 @@
+using Raylib_cs;
+using Sawmill.Engine.UI;
+
+namespace Sawmill.Engine.Raylib;
+
+/// <summary>GPU textures of sprites, uploaded on first use and kept until disposed. Sprites never change, so one upload each.</summary>
+internal sealed class UiTextureCache : IDisposable
+{
+    private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+
+    public unsafe uint Get(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var texture)) return texture.Id;
+        fixed (byte* pixels = sprite.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Rl.LoadTextureFromImage(image);
+        }
+        // Mipmaps keep small icons and coins smooth when drawn far below their pixel size.
+        Rl.GenTextureMipmaps(ref texture);
+        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Rl.SetTextureWrap(texture, TextureWrap.Clamp);
+        _textures[sprite] = texture;
+        return texture.Id;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values) Rl.UnloadTexture(texture);
+        _textures.Clear();
+    }
+}

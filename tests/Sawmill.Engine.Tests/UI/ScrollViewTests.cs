@@ -1,0 +1,136 @@
+using System.Numerics;
+using R3;
+using Sawmill.Engine.UI;
+
+namespace Sawmill.Engine.Tests.UI;
+
+public class ScrollViewTests
+{
+    private sealed class List : IDisposable
+    {
+        public readonly UiTestScene Scene = new();
+        public readonly ScrollView View;
+        public readonly RectTransform Content;
+        public int Clicks;
+
+        // A 400 × 600 viewport in the middle of the window (window y 660..1260) over 20 rows of 100.
+        public List(ScrollMovement movement = ScrollMovement.Elastic)
+        {
+            var viewport = UiTestScene.Node("Viewport", Scene.Root, new Vector2(400f, 600f));
+            UiTestScene.AddImage(viewport);
+            viewport.SceneObject.AddComponent<RectMask>();
+            Content = UiTestScene.Node("Content", viewport, new Vector2(400f, 0f), anchor: new Vector2(0.5f, 1f));
+            Content.Pivot = new Vector2(0.5f, 1f);
+            Content.SceneObject.AddComponent<VerticalLayoutGroup>();
+            Content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+            for (var i = 0; i < 20; i++)
+            {
+                var row = UiTestScene.Node("Row" + i, Content, new Vector2(400f, 100f));
+                row.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 100f;
+                UiTestScene.AddImage(row);
+                row.SceneObject.AddComponent<Button>().OnClick.Subscribe(_ => Clicks++);
+            }
+            View = viewport.SceneObject.AddComponent<ScrollView>();
+            View.Content = Content;
+            View.Movement = movement;
+            Scene.Step();
+        }
+
+        public float Y => Content.AnchoredPosition.Y;
+
+        public void Drag(float fromY, float toY, int steps = 5)
+        {
+            Scene.Pointer(540f, fromY, true);
+            for (var i = 1; i <= steps; i++) Scene.Pointer(540f, fromY + (toY - fromY) * i / steps, true);
+        }
+
+        public void Frames(int count)
+        {
+            for (var i = 0; i < count; i++) Scene.Step();
+        }
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    [Fact]
+    public void Dragging_scrolls_the_content_and_takes_over_from_the_buttons()
+    {
+        using var list = new List();
+        Assert.Equal(2000f, list.Content.Rect.Height, 3);
+
+        list.Drag(1000f, 800f);
+        // The drag starts once past the 10-pixel threshold; the content follows the pointer from there.
+        Assert.Equal(160f, list.Y, 2);
+        list.Scene.Pointer(540f, 800f, false);
+        Assert.Equal(0, list.Clicks);
+
+        // Released while moving, it coasts on and slows to a stop inside its range.
+        var atRelease = list.Y;
+        list.Frames(10);
+        Assert.True(list.Y > atRelease);
+        list.Frames(300);
+        Assert.Equal(0f, list.View.Velocity);
+        Assert.InRange(list.Y, 0f, 1400f);
+
+        list.Scene.Gesture("tap 540,700");
+        Assert.Equal(1, list.Clicks);
+    }
+
+    [Fact]
+    public void An_over_pull_gives_way_less_and_springs_back()
+    {
+        using var list = new List();
+        list.Drag(700f, 1000f);
+        Assert.InRange(list.Y, -290f, -20f);
+        list.Scene.Pointer(540f, 1000f, false);
+        list.Frames(60);
+        Assert.Equal(0f, list.Y, 1);
+    }
+
+    [Fact]
+    public void Clamped_movement_stops_at_the_ends()
+    {
+        using var list = new List(ScrollMovement.Clamped);
+        list.Drag(700f, 1000f);
+        Assert.Equal(0f, list.Y, 3);
+        list.Scene.Pointer(540f, 1000f, false);
+
+        list.View.VerticalNormalizedPosition = 0f;
+        Assert.Equal(1400f, list.Y, 3);
+        list.Drag(1200f, 700f);
+        Assert.Equal(1400f, list.Y, 3);
+    }
+
+    [Fact]
+    public void Normalized_position_reset_and_stop()
+    {
+        using var list = new List();
+        list.View.VerticalNormalizedPosition = 0.25f;
+        Assert.Equal(1050f, list.Y, 3);
+        Assert.Equal(0.25f, list.View.VerticalNormalizedPosition, 4);
+
+        list.Drag(1000f, 700f);
+        list.Scene.Pointer(540f, 700f, false);
+        Assert.NotEqual(0f, list.View.Velocity);
+        list.View.StopMovement();
+        var y = list.Y;
+        list.Frames(5);
+        Assert.Equal(y, list.Y, 3);
+
+        list.View.ResetPosition();
+        Assert.Equal(0f, list.Y, 3);
+        Assert.Equal(1f, list.View.VerticalNormalizedPosition);
+    }
+
+    [Fact]
+    public void Rows_scrolled_out_of_the_viewport_are_neither_drawn_nor_hit()
+    {
+        using var list = new List();
+        // Row 7 lies at window y 1360..1460, below the viewport's bottom edge at 1260.
+        Assert.Equal("Row5", list.Scene.Ui.Raycast(new Vector2(540f, 1250f))?.Name);
+        Assert.Null(list.Scene.Ui.Raycast(new Vector2(540f, 1400f)));
+        var drawn = list.Scene.DrawOrder().Split(' ');
+        Assert.Contains("Row5", drawn);
+        Assert.DoesNotContain("Row7", drawn);
+    }
+}
