@@ -5,6 +5,8 @@ using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Raylib;
 using Sawmill.Engine.Storage;
+using Kelvane.Modules.Notifications;
+using Kelvane.Modules.Utilities.Logger;
 using Sawmill.Game.Sdk;
 using Logger = Sawmill.Engine.Diagnostics.Logger;
 using Sawmill.Services.RemoteConfig;
@@ -52,6 +54,8 @@ internal static class Program
         });
         runtime.Platform.Display.TargetFrameRate = 60;
 
+        NotificationFile.Use(runtime, paths.NotificationsFile);
+        runtime.Scenes.BeforeFirstSceneLoad(KvxLog.Init);
         var platformPrefs = new FilePreferenceStore(paths.PlatformPrefsFile, log);
         runtime.Quitting += platformPrefs.Save;
         QuorventStartup.Register(runtime, new QuorventEnvironment
