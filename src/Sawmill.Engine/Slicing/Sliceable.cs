@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sawmill.Engine.Meshes;
+using Sawmill.Engine.Physics;
 using Sawmill.Engine.Rendering;
 
 namespace Sawmill.Engine.Slicing;
@@ -13,7 +14,7 @@ public readonly record struct SliceOutcome(bool Sliced, SceneObject? Negative, S
 /// <summary>What one cut needs: the world plane and the colliders cut with the meshes.</summary>
 public sealed class SliceRequest
 {
-    public SliceRequest(Plane worldPlane, IReadOnlyList<Component>? colliders = null)
+    public SliceRequest(Plane worldPlane, IReadOnlyList<Collider>? colliders = null)
     {
         WorldPlane = worldPlane;
         Colliders = colliders ?? [];
@@ -25,7 +26,7 @@ public sealed class SliceRequest
     /// Colliders of the object. Physics runs in the world's Y–Z plane, so a cut across X (the only kind the game
     /// makes) leaves each side with the same cross-section; the clone carries copies of them.
     /// </summary>
-    public IReadOnlyList<Component> Colliders { get; }
+    public IReadOnlyList<Collider> Colliders { get; }
 }
 
 /// <summary>
@@ -72,9 +73,7 @@ public abstract class Sliceable : Component
     /// <summary>Gathers what the cut needs; by default every collider of the object and its children.</summary>
     protected virtual SliceRequest PrepareData(Plane worldPlane)
     {
-        var colliders = new List<Component>();
-        foreach (var c in SceneObject.GetComponentsInChildren<Component>(includeInactive: true))
-            if (c.GetType().Name.EndsWith("Collider", StringComparison.Ordinal)) colliders.Add(c);
+        var colliders = SceneObject.GetComponentsInChildren<Collider>(includeInactive: true);
         return new SliceRequest(worldPlane, colliders);
     }
 
