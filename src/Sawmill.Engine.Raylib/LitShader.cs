@@ -2,13 +2,17 @@ using System.Numerics;
 using Raylib_cs;
 using Sawmill.Engine.Rendering;
 using RlMaterial = Raylib_cs.Material;
+using Material = Sawmill.Engine.Rendering.Material;
 using Color = Sawmill.Engine.Color;
 
 namespace Sawmill.Engine.Raylib;
 
 /// <summary>
 /// The one scene shader: material colour times texture times vertex colour, lit by one directional light plus an
-/// ambient term that is a little brighter from above, plus emission. Raylib's DrawMesh feeds the matrices.
+/// ambient term that is a little brighter from above. The emission colour is added or tints the lit colour (the
+/// material's <see cref="EmissionMode"/>), and also colours a rim light on edges turned away from the camera, as
+/// strong as the material's "_FlatRimSize" and leaning to the lit side by its "_FlatRimLightAlign". Raylib's
+/// DrawMesh feeds the matrices; the camera's position comes out of the view matrix.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -19,13 +23,19 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matView;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
         out vec3 fragNormal;
+        out vec3 fragToEye;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
+            // The view matrix is a rotation and a translation, so the eye sits at -R^T t.
+            vec3 eye = -(transpose(mat3(matView)) * matView[3].xyz);
+            fragToEye = eye - (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
@@ -36,11 +46,15 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragNormal;
+        in vec3 fragToEye;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emissionColor;
+        uniform int emissionTints;
+        uniform float rimSize;
+        uniform float rimLightAlign;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -49,13 +63,22 @@ internal sealed class LitShader : IDisposable
         {
             vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
             vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
+            float towardLight = dot(n, -lightDirection);
             vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            finalColor = vec4(albedo.rgb * (ambient + lightColor * diffuse) + emissionColor, albedo.a);
+            vec3 lit = albedo.rgb * (ambient + lightColor * max(towardLight, 0.0));
+
+            // 0 where the surface faces the camera, 1 where it turns edge-on.
+            float edge = 1.0 - clamp(dot(n, normalize(fragToEye)), 0.0, 1.0);
+            float lightSide = mix(1.0, clamp(towardLight * 0.5 + 0.5, 0.0, 1.0), clamp(rimLightAlign, 0.0, 1.0));
+            vec3 rim = emissionColor * (max(rimSize, 0.0) * edge * edge * lightSide);
+
+            vec3 surface = emissionTints != 0 ? lit * emissionColor : lit + emissionColor;
+            finalColor = vec4(surface + rim, albedo.a);
         }
         """;
 
-    private readonly int _baseColor, _emission, _uvTransform, _lightDirection, _lightColor, _ambient;
+    private readonly int _baseColor, _emission, _emissionTints, _rimSize, _rimLightAlign;
+    private readonly int _uvTransform, _lightDirection, _lightColor, _ambient;
     private readonly Texture2D _white;
     private RlMaterial _material;
 
@@ -66,6 +89,9 @@ internal sealed class LitShader : IDisposable
             throw new InvalidOperationException("The scene shader did not compile; the window needs OpenGL 3.3.");
         _baseColor = Location(shader, "baseColor");
         _emission = Location(shader, "emissionColor");
+        _emissionTints = Location(shader, "emissionTints");
+        _rimSize = Location(shader, "rimSize");
+        _rimLightAlign = Location(shader, "rimLightAlign");
         _uvTransform = Location(shader, "uvTransform");
         _lightDirection = Location(shader, "lightDirection");
         _lightColor = Location(shader, "lightColor");
@@ -85,12 +111,15 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>Sets one material's values; <paramref name="texture"/> null draws untextured.</summary>
-    public void SetMaterial(Sawmill.Engine.Rendering.Material material, Texture2D? texture)
+    public void SetMaterial(Material material, Texture2D? texture)
     {
         var shader = _material.Shader;
         var c = material.Color;
         Rl.SetShaderValue(shader, _baseColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         Rl.SetShaderValue(shader, _emission, Rgb(material.EmissionColor), ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(shader, _emissionTints, material.EmissionMode == EmissionMode.Tint ? 1 : 0, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(shader, _rimSize, material.GetFloat(Material.FlatRimSizeProperty), ShaderUniformDataType.Float);
+        Rl.SetShaderValue(shader, _rimLightAlign, material.GetFloat(Material.FlatRimLightAlignProperty), ShaderUniformDataType.Float);
         var scale = material.TextureScale;
         var offset = material.TextureOffset;
         Rl.SetShaderValue(shader, _uvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);

@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace Sawmill.Engine.Rendering;
 
+/// <summary>How a material's emission colour combines with its lit colour.</summary>
+public enum EmissionMode : byte
+{
+    /// <summary>Added on top: black adds nothing, a bright colour glows.</summary>
+    Additive,
+
+    /// <summary>Multiplies the lit colour: white leaves it unchanged, red turns it red.</summary>
+    Tint,
+}
+
 /// <summary>
 /// How a surface looks: base colour, emission, an optional texture with offset and scale, and named float and colour
 /// properties for effects. Shared by reference between renderers and clones; use <see cref="Clone"/> for a copy one
@@ -12,8 +22,15 @@ public sealed class Material : ISharedAsset
     public const string ColorProperty = "_Color";
     public const string EmissionColorProperty = "_EmissionColor";
 
+    /// <summary>How far the rim light leans toward the light: 0 all round the silhouette, 1 on the lit side only.</summary>
+    public const string FlatRimLightAlignProperty = "_FlatRimLightAlign";
+
+    /// <summary>Strength of the rim light on edges turned away from the camera; 0 (the default) has none.</summary>
+    public const string FlatRimSizeProperty = "_FlatRimSize";
+
     private Color _color = Color.White;
     private Color _emission = Color.Black;
+    private EmissionMode _emissionMode;
     private Texture2DAsset? _texture;
     private Vector2 _textureOffset;
     private Vector2 _textureScale = Vector2.One;
@@ -39,6 +56,13 @@ public sealed class Material : ISharedAsset
     {
         get => _emission;
         set { if (_emission != value) { _emission = value; Version++; } }
+    }
+
+    /// <summary>Whether <see cref="EmissionColor"/> is added (the default) or tints; the rim light takes its colour either way.</summary>
+    public EmissionMode EmissionMode
+    {
+        get => _emissionMode;
+        set { if (_emissionMode != value) { _emissionMode = value; Version++; } }
     }
 
     public Texture2DAsset? Texture
@@ -107,6 +131,7 @@ public sealed class Material : ISharedAsset
         {
             _color = _color,
             _emission = _emission,
+            _emissionMode = _emissionMode,
             _texture = _texture,
             _textureOffset = _textureOffset,
             _textureScale = _textureScale,

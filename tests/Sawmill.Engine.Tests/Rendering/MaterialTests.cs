@@ -29,16 +29,22 @@ public sealed class MaterialTests
     {
         var texture = new Texture2DAsset("Belt", 2, 2);
         var original = new Material("Belt", Color.White) { Texture = texture, TextureOffset = new Vector2(0.5f, 0) };
+        // New materials keep the glow they always had: emission is added unless asked to tint.
+        Assert.Equal(EmissionMode.Additive, original.EmissionMode);
+        original.EmissionMode = EmissionMode.Tint;
         original.SetFloat("_Speed", 1f);
         original.SetColor("_Tint", Color.Black);
 
         var copy = original.Clone();
+        Assert.Equal(EmissionMode.Tint, copy.EmissionMode);
         copy.Color = Color.Black;
+        copy.EmissionMode = EmissionMode.Additive;
         copy.TextureOffset = Vector2.Zero;
         copy.SetFloat("_Speed", 3f);
         copy.SetColor("_Tint", Color.White);
 
         Assert.Equal(Color.White, original.Color);
+        Assert.Equal(EmissionMode.Tint, original.EmissionMode);
         Assert.Equal(new Vector2(0.5f, 0), original.TextureOffset);
         Assert.Equal(1f, original.GetFloat("_Speed"));
         Assert.Equal(Color.Black, original.GetColor("_Tint"));
@@ -48,6 +54,7 @@ public sealed class MaterialTests
     [Theory]
     [InlineData("color")]
     [InlineData("emission")]
+    [InlineData("emission mode")]
     [InlineData("offset")]
     [InlineData("float")]
     [InlineData("named colour")]
@@ -58,6 +65,7 @@ public sealed class MaterialTests
         {
             "color" => v => material.Color = new Color(v, 0, 0),
             "emission" => v => material.EmissionColor = new Color(0, v, 0),
+            "emission mode" => v => material.EmissionMode = v == 1 ? EmissionMode.Additive : EmissionMode.Tint,
             "offset" => v => material.TextureOffset = new Vector2(v, 0),
             "float" => v => material.SetFloat("_Value", v),
             _ => v => material.SetColor("_Tint", new Color(0, 0, v)),

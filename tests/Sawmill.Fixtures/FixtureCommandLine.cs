@@ -1,0 +1,86 @@
+using System.Globalization;
+
+namespace Sawmill.Fixtures;
+
+/// <summary>Which fixture to show and for how long.</summary>
+internal sealed record FixtureOptions
+{
+    public string Fixture { get; init; } = string.Empty;
+
+    /// <summary>Frames to run before stopping; 0 runs until the window closes.</summary>
+    public long Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool Help { get; init; }
+}
+
+/// <summary>Parses <c>NAME [--frames N] [--screenshot PATH]</c>; <c>--name=value</c> works too.</summary>
+internal static class FixtureCommandLine
+{
+    public const string Usage = """
+        Usage: Sawmill.Fixtures ui|world [options]
+
+          ui                  the UI fixture screen: fills, nine-slices, Cyrillic text, a tutorial hole
+          world               logs dropped on a table, one cut in two, a sawdust burst
+          --frames N          stop after N frames (the world fixture needs at least its timeline)
+          --screenshot PATH   save the last frame as a PNG file
+          --help              show this text
+        """;
+
+    public static FixtureOptions? Parse(IReadOnlyList<string> args, IReadOnlyCollection<string> fixtures, out string? error)
+    {
+        var options = new FixtureOptions();
+        error = null;
+        for (var i = 0; i < args.Count && error == null; i++)
+        {
+            var (name, inline) = Split(args[i]);
+            switch (name)
+            {
+                case "--help" or "-h":
+                    return options with { Help = true };
+                case "--frames":
+                    if (!Value(args, ref i, name, inline, out var frames, out error)) break;
+                    if (long.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+                        options = options with { Frames = n };
+                    else
+                        error = $"--frames needs a positive whole number, not '{frames}'.";
+                    break;
+                case "--screenshot":
+                    if (!Value(args, ref i, name, inline, out var path, out error)) break;
+                    if (path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        options = options with { ScreenshotPath = path };
+                    else
+                        error = $"--screenshot writes PNG files; give a path ending in .png, not '{path}'.";
+                    break;
+                default:
+                    if (name.StartsWith('-'))
+                        error = $"Unknown option '{args[i]}'.";
+                    else if (options.Fixture.Length > 0)
+                        error = $"One fixture at a time: '{options.Fixture}' and '{name}' were both given.";
+                    else if (!fixtures.Contains(name))
+                        error = $"No fixture is called '{name}'; there are {string.Join(" and ", fixtures)}.";
+                    else
+                        options = options with { Fixture = name };
+                    break;
+            }
+        }
+        if (error == null && options.Fixture.Length == 0) error = "Name the fixture to show.";
+        return error == null ? options : null;
+    }
+
+    private static (string Name, string? Inline) Split(string arg)
+    {
+        var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
+        return eq < 0 ? (arg, null) : (arg[..eq], arg[(eq + 1)..]);
+    }
+
+    private static bool Value(IReadOnlyList<string> args, ref int i, string name, string? inline, out string value, out string? error)
+    {
+        error = null;
+        value = inline ?? (i + 1 < args.Count ? args[++i] : string.Empty);
+        if (value.Length > 0) return true;
+        error = $"{name} needs a value.";
+        return false;
+    }
+}

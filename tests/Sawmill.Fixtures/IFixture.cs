@@ -1,0 +1,16 @@
+using Sawmill.Engine;
+
+namespace Sawmill.Fixtures;
+
+/// <summary>A test-only scene the fixture host shows in the window.</summary>
+internal interface IFixture
+{
+    /// <summary>Frames the scene needs before it shows everything; a shorter run is refused.</summary>
+    int MinimumFrames { get; }
+
+    /// <summary>Builds the scene in the runtime's active scene.</summary>
+    void Build(GameRuntime runtime);
+
+    /// <summary>Null once the scene shows everything it should; otherwise what it is still missing.</summary>
+    string? Unfinished { get; }
+}
