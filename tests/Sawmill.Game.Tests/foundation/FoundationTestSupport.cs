@@ -1,5 +1,6 @@
 using Ostrel.Core;
 using Sawmill.Engine;
+using Sawmill.Engine.Storage;
 using Sawmill.Game.Foundation;
 
 namespace Sawmill.Game.Tests.Foundation;
@@ -12,9 +13,14 @@ internal sealed class FrameworkHost : IDisposable
 {
     private readonly IDisposable _logCapture;
 
-    public FrameworkHost()
+    public FrameworkHost(IPreferenceStore? prefs = null, TimeProvider? clock = null)
     {
-        Runtime = new GameRuntime(new RuntimeOptions { ExceptionSink = (ex, _) => Unhandled.Add(ex) });
+        Runtime = new GameRuntime(new RuntimeOptions
+        {
+            ExceptionSink = (ex, _) => Unhandled.Add(ex),
+            Prefs = prefs,
+            WallClock = clock ?? TimeProvider.System,
+        });
         _logCapture = FrameworkLog.Capture((level, message) => Log.Add((level, message)));
         TestTrace.Reset();
     }
@@ -41,6 +47,17 @@ internal sealed class FrameworkHost : IDisposable
     /// <summary>A new object carrying one component, active at once.</summary>
     public static T Spawn<T>(string name) where T : Component, new() => new SceneObject(name).AddComponent<T>();
 
+    /// <summary>A new object carrying one component that is set up before the object becomes active.</summary>
+    public static T SpawnConfigured<T>(string name, Action<T> configure) where T : Component, new()
+    {
+        var obj = new SceneObject(name);
+        obj.SetActive(false);
+        var component = obj.AddComponent<T>();
+        configure(component);
+        obj.SetActive(true);
+        return component;
+    }
+
     /// <summary>An active entity whose object carries exactly the given components (and the entity, added last).</summary>
     public static Entity SpawnEntity(string name, params Type[] components)
     {
@@ -66,6 +83,26 @@ internal sealed class FrameworkHost : IDisposable
     }
 
     private List<string> Messages(FrameworkLogLevel level) => Log.Where(e => e.Level == level).Select(e => e.Message).ToList();
+}
+
+/// <summary>A wall clock that stands still at <see cref="Now"/>, in a time zone of the test's choosing.</summary>
+internal sealed class TestClock(DateTimeOffset now, TimeZoneInfo zone) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = now;
+
+    public override DateTimeOffset GetUtcNow() => Now.ToUniversalTime();
+
+    public override TimeZoneInfo LocalTimeZone => zone;
+}
+
+/// <summary>A directory of its own under the temp folder, deleted with everything in it.</summary>
+internal sealed class TempDirectory : IDisposable
+{
+    public TempDirectory() => Directory.CreateDirectory(Path);
+
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sawmill-tests-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => Directory.Delete(Path, recursive: true);
 }
 
 /// <summary>What test components and systems did, in order, on this thread.</summary>
@@ -102,3 +139,9 @@ public abstract class CTestCityBase : EntityComponent<CTestCityBase>;
 public sealed class CTestCity : CTestCityBase;
 
 public sealed class CTestCityMap : CTestCityBase;
+
+/// <summary>A component with a command that systems subscribe to for its lifetime.</summary>
+public sealed class CSignal : EntityComponent<CSignal>
+{
+    public R3.ReactiveCommand Ping { get; } = new();
+}

@@ -174,6 +174,22 @@ public sealed class ManagerTests
     }
 
     [Fact]
+    public void A_manager_that_registered_and_left_again_is_not_handed_out_to_a_later_wait()
+    {
+        using var host = new FrameworkHost();
+        var manager = FrameworkHost.Spawn<MImmediate>("MImmediate");
+        manager.Enabled = false;
+
+        var resolved = Managers.ResolveAsync<MImmediate>();
+        host.Step();
+        Assert.False(resolved.IsCompleted);
+
+        manager.Enabled = true; // the same instance registering again wakes the wait
+        Assert.Same(manager, FrameworkHost.ResultOf(resolved));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void Disabling_a_manager_during_its_initialisation_drops_the_pending_registration()
     {
         using var host = new FrameworkHost();

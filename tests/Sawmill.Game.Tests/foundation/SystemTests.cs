@@ -38,20 +38,22 @@ public sealed class SystemTests
     }
 
     [Fact]
-    public void Start_up_meeting_a_catalogued_class_stops_and_leaves_what_it_created_uninitialised()
+    public void Start_up_meeting_a_catalogued_class_reports_it_skips_it_and_goes_on()
     {
         using var host = new FrameworkHost();
-        FrameworkHost.Spawn<SysB>("placed");
+        var placed = FrameworkHost.Spawn<SysB>("placed");
 
         var init = StartSystems(typeof(SysA), typeof(SysB), typeof(SysC));
         host.Step();
         host.Step();
 
         Assert.True(init.IsCompletedSuccessfully);
-        Assert.Equal([$"System {Ns}SysB is already registered."], host.Infos);
-        Assert.False(SystemsContainer.Instance!.CheckIfSystemCataloged(typeof(SysC)));
-        Assert.False(Find<SysA>().Initialized.CurrentValue);
-        Assert.Empty(TestTrace.Events);
+        Assert.Equal([$"System {Ns}SysB is already registered."], host.Errors);
+        Assert.Single(host.Runtime.FindAll<SysB>());
+        Assert.True(placed.Initialized.CurrentValue);
+        Assert.True(Find<SysA>().Initialized.CurrentValue);
+        Assert.True(Find<SysC>().Initialized.CurrentValue);
+        Assert.Equal(["SysB enable", "SysA enable", "SysC enable"], TestTrace.Events);
     }
 
     [Fact]

@@ -99,3 +99,28 @@ public sealed class CityBaseSystem : OnComponentSystem<CTestCityBase>
 {
     protected override void OnComponentRegistered(CTestCityBase component) => TestTrace.Write("city base registered");
 }
+
+/// <summary>Listens to each signal for the component's lifetime, the way game systems subscribe.</summary>
+public sealed class SignalSystem : OnComponentSystem<CSignal>
+{
+    protected override void OnComponentRegistered(CSignal component)
+    {
+        TestTrace.Write("signal +" + component.SceneObject.Name);
+        component.Ping.Subscribe(_ => TestTrace.Write("ping " + component.SceneObject.Name)).AddTo(component.LifetimeDisposables);
+    }
+
+    public Action<CSignal>? Unregistered { get; set; }
+
+    protected override void OnComponentUnregistered(CSignal component)
+    {
+        TestTrace.Write("signal -" + component.SceneObject.Name);
+        Unregistered?.Invoke(component);
+    }
+}
+
+public sealed class SecondComponentSystem : OnComponentSystem<CSecond>
+{
+    protected override void OnComponentRegistered(CSecond component) => TestTrace.Write("second +" + component.SceneObject.Name);
+
+    protected override void OnComponentUnregistered(CSecond component) => TestTrace.Write("second -" + component.SceneObject.Name);
+}

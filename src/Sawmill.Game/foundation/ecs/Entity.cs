@@ -11,6 +11,9 @@ public sealed class Entity : Component
     // Keyed by exact runtime class, in catalogue order; entries are replaced, never removed.
     private readonly Dictionary<Type, EntityComponent> _allComponents = new();
     private readonly HashSet<Type> _enabledComponents = new();
+    // Classes whose component ended its subscriptions (was disabled) since the systems last took this entity in.
+    private readonly HashSet<Type> _endedSubscriptions = new();
+    private readonly HashSet<Type> _rejoinedComponents = new();
     private EntitiesContainer? _entitiesContainer;
 
     /// <summary>Set by a component that started, was enabled or was disabled; cleared by the next rebuild.</summary>
@@ -18,6 +21,13 @@ public sealed class Entity : Component
 
     /// <summary>The exact classes of the components enabled at the last rebuild (the live set).</summary>
     public IReadOnlySet<Type> EnabledComponents => _enabledComponents;
+
+    /// <summary>
+    /// While <see cref="EntitiesContainer.EntityRegistrationUpdated"/> is published: the enabled classes whose
+    /// component was disabled and enabled again since the previous rebuild. Its subscriptions ended, so the systems
+    /// requiring such a class take the entity out and in again to subscribe anew. Empty at any other time.
+    /// </summary>
+    public IReadOnlySet<Type> RejoinedComponents => _rejoinedComponents;
 
     /// <summary>The catalogued component whose runtime class is exactly <typeparamref name="T"/>, or null.</summary>
     public T? EComponent<T>() where T : EntityComponent =>
@@ -47,7 +57,12 @@ public sealed class Entity : Component
         _entitiesContainer = EntitiesContainer.Instance;
     }
 
-    protected override void OnEnable() => _entitiesContainer?.RegisterEntity(this);
+    protected override void OnEnable()
+    {
+        // Registering hands the entity to every suiting system afresh: earlier ended subscriptions are made again there.
+        _endedSubscriptions.Clear();
+        _entitiesContainer?.RegisterEntity(this);
+    }
 
     // The enabled set stays as it is: a re-enabled entity registers with its last composition.
     protected override void OnDisable() => _entitiesContainer?.UnregisterEntity(this);
@@ -59,6 +74,8 @@ public sealed class Entity : Component
         UpdateRegistration();
     }
 
+    internal void OnComponentSubscriptionsEnded(Type componentType) => _endedSubscriptions.Add(componentType);
+
     private void UpdateRegistration()
     {
         if (!SceneObject.ActiveSelf) return;
@@ -67,6 +84,18 @@ public sealed class Entity : Component
         {
             if (Alive(component) && component.Enabled) _enabledComponents.Add(type);
         }
-        _entitiesContainer?.UpdateEntityRegistration(this);
+        foreach (var type in _endedSubscriptions)
+        {
+            if (_enabledComponents.Contains(type)) _rejoinedComponents.Add(type);
+        }
+        _endedSubscriptions.Clear();
+        try
+        {
+            _entitiesContainer?.UpdateEntityRegistration(this);
+        }
+        finally
+        {
+            _rejoinedComponents.Clear();
+        }
     }
 }

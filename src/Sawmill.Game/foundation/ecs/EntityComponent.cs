@@ -64,7 +64,11 @@ public abstract class EntityComponent : Component
     protected sealed override void OnDisable()
     {
         LifetimeDisposables.Clear();
-        if (_parentEntity != null) _parentEntity.NeedToUpdateRegistration = true;
+        if (_parentEntity != null)
+        {
+            _parentEntity.NeedToUpdateRegistration = true;
+            _parentEntity.OnComponentSubscriptionsEnded(GetType());
+        }
         OnComponentDisable();
     }
 

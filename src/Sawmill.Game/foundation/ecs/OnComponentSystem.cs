@@ -7,6 +7,8 @@ namespace Ostrel.Core;
 public abstract class OnComponentSystem<T> : OnEntitySystem where T : EntityComponent
 {
     private readonly HashSet<T> _affectedComponents = new();
+    // The component each entity was handed over with: a replaced component leaves under its own instance.
+    private readonly Dictionary<Entity, T> _componentsByEntity = new();
 
     public IReadOnlySet<T> AffectedComponents => _affectedComponents;
 
@@ -21,13 +23,14 @@ public abstract class OnComponentSystem<T> : OnEntitySystem where T : EntityComp
     protected override void OnEntityRegistered(Entity entity)
     {
         var component = entity.EComponent<T>()!;
+        _componentsByEntity[entity] = component;
         OnComponentRegistered(component);
         _affectedComponents.Add(component);
     }
 
     protected override void OnEntityUnregistered(Entity entity)
     {
-        var component = entity.EComponent<T>()!;
+        if (!_componentsByEntity.Remove(entity, out var component)) component = entity.EComponent<T>()!;
         _affectedComponents.Remove(component);
         OnComponentUnregistered(component);
     }
@@ -35,6 +38,7 @@ public abstract class OnComponentSystem<T> : OnEntitySystem where T : EntityComp
     private protected override void SystemEnabled()
     {
         _affectedComponents.Clear();
+        _componentsByEntity.Clear();
         base.SystemEnabled();
     }
 
@@ -42,6 +46,7 @@ public abstract class OnComponentSystem<T> : OnEntitySystem where T : EntityComp
     {
         // Emptied first, so OnSystemDisable sees no components while the entities are still listed.
         _affectedComponents.Clear();
+        _componentsByEntity.Clear();
         base.SystemDisabled();
     }
 }

@@ -113,6 +113,22 @@ public abstract class OnEntitySystem : BaseSystem
         var affected = _affectedEntities.Contains(entity);
         if (suits && !affected) AddEntity(entity);
         else if (!suits && affected) RemoveEntity(entity);
+        else if (affected && RequiresAnyOf(entity.RejoinedComponents))
+        {
+            // A required component ended its subscriptions and is back: leave and re-join to make them again.
+            RemoveEntity(entity);
+            AddEntity(entity);
+        }
+    }
+
+    private bool RequiresAnyOf(IReadOnlySet<Type> componentTypes)
+    {
+        if (componentTypes.Count == 0) return false;
+        foreach (var type in _requiredComponents)
+        {
+            if (componentTypes.Contains(type)) return true;
+        }
+        return false;
     }
 
     private void AddEntity(Entity entity)

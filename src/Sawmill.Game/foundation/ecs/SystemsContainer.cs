@@ -51,8 +51,9 @@ public sealed class SystemsContainer : Singleton<SystemsContainer>
     internal BaseSystem? CatalogedSystem(Type systemType) => _systemsCatalog.GetValueOrDefault(systemType);
 
     /// <summary>
-    /// Start-up: creates the listed systems in this frame, starts the initialisation of every catalogued system in
-    /// the next frame's update step, and completes at the update step after that.
+    /// Start-up: creates the listed systems in this frame (skipping, with an error, a class already catalogued),
+    /// starts the initialisation of every catalogued system in the next frame's update step, and completes at the
+    /// update step after that.
     /// </summary>
     public async Task InitSystems()
     {
@@ -60,8 +61,9 @@ public sealed class SystemsContainer : Singleton<SystemsContainer>
         {
             if (CheckIfSystemCataloged(type))
             {
-                FrameworkLog.Info($"System {type.FullName} is already registered.");
-                return;
+                // One system already placed (or a second call) must not keep all the others from starting.
+                FrameworkLog.Error($"System {type.FullName} is already registered.");
+                continue;
             }
             SceneObject.AddComponent(type);
         }

@@ -41,7 +41,8 @@ public sealed class ManagersContainer : Singleton<ManagersContainer>
             return;
         }
         _registeredManagers.Add(typeof(T), manager);
-        _newRegisteredManager.Value = manager;
+        // Forced: the same instance registering again must still wake its waiters.
+        _newRegisteredManager.OnNext(manager);
     }
 
     /// <summary>Removes the registration of <typeparamref name="T"/>, whichever instance holds it.</summary>
@@ -54,13 +55,25 @@ public sealed class ManagersContainer : Singleton<ManagersContainer>
     public T? Resolve<T>() where T : Manager =>
         _registeredManagers.TryGetValue(typeof(T), out var manager) ? manager as T : null;
 
-    /// <summary>The registered manager, at once when it is there; otherwise the first to register within the time-out, or null.</summary>
+    /// <summary>
+    /// The registered manager, at once when it is there; otherwise the first to register within the time-out and
+    /// still registered when the wait hears of it; null after the time-out.
+    /// </summary>
     public async Task<T?> ResolveAsync<T>(float timeOut) where T : Manager => await ResolveAsync(typeof(T), timeOut) as T;
 
     /// <summary>Waits for every catalogued manager in turn, each wait bounded by the default time-out.</summary>
     public async Task AllManagersRegistrationAwaiter()
     {
         foreach (var type in _catalogedManagersTypes.ToArray()) await ResolveAsync(type, DEFAULT_TIMEOUT);
+    }
+
+    private bool IsRegistered(Manager manager)
+    {
+        foreach (var registered in _registeredManagers.Values)
+        {
+            if (ReferenceEquals(registered, manager)) return true;
+        }
+        return false;
     }
 
     private async Task<Manager?> ResolveAsync(Type managerType, float timeOut)
@@ -72,7 +85,9 @@ public sealed class ManagersContainer : Singleton<ManagersContainer>
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(timeOut), Runtime.UnscaledTime);
         try
         {
-            return await FrameworkTasks.FirstAsync(_newRegisteredManager, m => m != null && m.GetType() == managerType, timeout.Token);
+            // The stream replays the last registration; that manager may have left the registry since.
+            return await FrameworkTasks.FirstAsync(_newRegisteredManager,
+                m => m != null && m.GetType() == managerType && IsRegistered(m), timeout.Token);
         }
         catch (OperationCanceledException)
         {
