@@ -27,11 +27,12 @@ public sealed class RemoteConfig
         var locator = Quorvent.ServiceLocator;
         _remoteConfig = locator.Resolve<IRemoteConfig>()
                         ?? throw new InvalidOperationException("The remote-configuration service is not bound yet.");
-        _remoteConfig.InvokeOnFullyInitialized(Fetch);
         AdvertisingConfig = Resolve<AdvertisingConfig>(locator);
         ValuesConfig = Resolve<ValuesConfig>(locator);
         InterstitialCooldownConfig = Resolve<InterstitialCooldownConfig>(locator);
         RouletteFirebaseConfig = Resolve<RouletteFirebaseConfig>(locator);
+        // Registered last: when the first result is already in, the handler runs at once and lists the records.
+        _remoteConfig.InvokeOnFullyInitialized(Fetch);
     }
 
     public AdvertisingConfig AdvertisingConfig { get; }

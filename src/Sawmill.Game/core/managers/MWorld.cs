@@ -57,18 +57,22 @@ public sealed class MWorld : Manager<MWorld>
         ShopSkinService = new ShopSkinService();
     }
 
-    /// <summary>Replaces the level by a new instance of the level template and fills the chain of cities from it.</summary>
-    public async Task LoadLevel()
+    /// <summary>
+    /// Replaces the level by a new instance of the level template and fills the chain of cities from it. Awaitable;
+    /// every step completes within the call.
+    /// </summary>
+    public Task LoadLevel()
     {
-        await ClearLevel();
+        ClearLevel();
         var template = M.Config?.Levels?.LevelData;
         if (template == null)
         {
             KvxLog.LogError("[MWorld]: no level template to load");
-            return;
+            return Task.CompletedTask;
         }
         Level = SpawnFactory.Instantiate(template, Vector3.Zero, Quaternion.Identity, parent: null);
-        await FillLevel();
+        FillCityMapOrder();
+        return Task.CompletedTask;
     }
 
     public void SetTrack(ITruck truck) => Truck = truck;
@@ -84,18 +88,11 @@ public sealed class MWorld : Manager<MWorld>
     /// <summary>Frees the meshes that slicing generated and nothing shows any more.</summary>
     public void RemoveUnusedGeneratedMeshesWhenSlicing() => MeshLibrary.Of(Runtime).UnloadUnused();
 
-    private Task ClearLevel()
+    private void ClearLevel()
     {
-        if (Level != null && Alive(Level)) SceneObject.Destroy(Level.SceneObject);
+        if (Alive(Level)) SceneObject.Destroy(Level!.SceneObject);
         Level = null;
         Sliced.Clear();
-        return Task.CompletedTask;
-    }
-
-    private Task FillLevel()
-    {
-        FillCityMapOrder();
-        return Task.CompletedTask;
     }
 
     // Each city of the level's order leads to the one after it; the last city has no entry. A reload starts afresh.

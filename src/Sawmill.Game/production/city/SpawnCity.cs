@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvane.Drovanel.Components.City;
 using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Drovanel.Utils.Interfaces;
+using Kelvane.Modules.Utilities.Logger;
 using Sawmill.Engine;
 
 namespace Kelvane.Drovanel.Utils.Factory;
@@ -67,7 +68,7 @@ public sealed class SpawnCity : SpawnFactory
     private static bool IsCityMap(CityBase template)
     {
         if (template is ICityMap) return true;
-        Kelvane.Modules.Utilities.Logger.KvxLog.LogError($"[SpawnCity]: the map template {template.Name} is not a city map");
+        KvxLog.LogError($"[SpawnCity]: the map template {template.Name} is not a city map");
         return false;
     }
 }
