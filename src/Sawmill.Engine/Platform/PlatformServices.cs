@@ -19,6 +19,7 @@ public sealed class PlatformServices
     public DisplaySettings Display { get; } = new();
     public Permissions Permissions { get; } = new();
     public UrlOpener Urls { get; }
+    public ScreenCapture ScreenCapture { get; } = new();
 
     public bool OpenUrl(string url, Logger log) => Urls.TryOpen(url, log);
 }

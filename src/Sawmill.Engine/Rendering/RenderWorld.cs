@@ -31,6 +31,8 @@ public sealed class RenderWorld
 
     public IReadOnlyList<DirectionalLight> Lights => _lights;
 
+    public DebugLines DebugLines { get; } = new();
+
     /// <summary>The light the scene shader uses: the first enabled one.</summary>
     public DirectionalLight? MainLight => _lights.Count > 0 ? _lights[0] : null;
 
