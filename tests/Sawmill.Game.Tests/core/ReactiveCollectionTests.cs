@@ -1,4 +1,4 @@
-using Kelvane.Drovanel.Utils.Reactive;
+using Sawmill.Game.Foundation.Reactive;
 using R3;
 
 namespace Sawmill.Game.Tests.Core;

@@ -1,5 +1,5 @@
 using Kelvane.Drovanel.Utils.Enums;
-using Kelvane.Drovanel.Utils.Reactive;
+using Sawmill.Game.Foundation.Reactive;
 
 namespace Kelvane.Drovanel.Utils.Data;
 

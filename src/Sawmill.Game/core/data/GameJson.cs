@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Kelvane.Drovanel.Utils.Reactive;
+using Sawmill.Game.Foundation.Reactive;
 using R3;
 
 namespace Kelvane.Drovanel.Utils.Data;

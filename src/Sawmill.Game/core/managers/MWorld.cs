@@ -3,7 +3,7 @@ using Kelvane.Drovanel.DataContainers;
 using Kelvane.Drovanel.Services;
 using Kelvane.Drovanel.Utils.Factory;
 using Kelvane.Drovanel.Utils.Interfaces;
-using Kelvane.Drovanel.Utils.Reactive;
+using Sawmill.Game.Foundation.Reactive;
 using Kelvane.Drovanel.Utils.Structs;
 using Kelvane.Modules.Architecture;
 using Kelvane.Modules.Utilities.Logger;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using R3;
 
-namespace Kelvane.Drovanel.Utils.Reactive;
+namespace Sawmill.Game.Foundation.Reactive;
 
 /// <summary>
 /// A dictionary that keeps its entries in insertion order (a replaced value keeps its place, a removed key that is

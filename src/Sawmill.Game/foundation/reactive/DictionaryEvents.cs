@@ -1,8 +1,4 @@
-namespace Kelvane.Drovanel.Utils.Reactive;
-
-public readonly record struct CollectionAddEvent<T>(int Index, T Value);
-
-public readonly record struct CollectionRemoveEvent<T>(int Index, T Value);
+namespace Sawmill.Game.Foundation.Reactive;
 
 public readonly record struct DictionaryAddEvent<TKey, TValue>(TKey Key, TValue Value);
 
