@@ -18,6 +18,9 @@ public sealed class HostOptions
     /// <summary>Where to save the last frame as PNG; window mode only.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Folder for screen captures the game asks for by file name.</summary>
+    public string CaptureDirectory { get; init; } = Environment.CurrentDirectory;
+
     /// <summary>Where the host reports what it does and what went wrong.</summary>
     public Action<string> Log { get; init; } = static line => Console.Error.WriteLine(line);
 }

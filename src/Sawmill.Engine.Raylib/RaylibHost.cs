@@ -104,6 +104,7 @@ public sealed class RaylibHost
                 FramesRun++;
                 Rl.BeginDrawing();
                 Draw();
+                SaveRequestedCaptures();
                 Rl.EndDrawing();
             }
 
@@ -198,9 +199,22 @@ public sealed class RaylibHost
     {
         Rl.BeginDrawing();
         Draw();
+        var saved = ExportScreen(path);
+        Rl.EndDrawing();
+        return saved;
+    }
+
+    // The game asks for captures by file name; relative names land in the capture folder.
+    private void SaveRequestedCaptures()
+    {
+        while (_runtime.Platform.ScreenCapture.TryTake(out var name))
+            ExportScreen(Path.Combine(_options.CaptureDirectory, name));
+    }
+
+    private bool ExportScreen(string path)
+    {
         Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
-        Rl.EndDrawing();
         try
         {
             var full = Path.GetFullPath(path);

@@ -51,6 +51,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var eye = camera.Transform.Position;
         ParticleRenderer.Draw3D(runtime, new Camera3D(eye, eye + camera.Transform.Forward, camera.Transform.Up, camera.FieldOfView, CameraProjection.Perspective));
+        DrawDebugLines(world.DebugLines, runtime.Time.UnscaledTime);
 
         End3D();
     }
@@ -73,6 +74,17 @@ internal sealed class SceneRenderer : IDisposable
                 _shader.SetMaterial(material, material.Texture is { } t ? _textures.Get(t, _frame) : null);
                 _shader.Draw(parts[s], model);
             }
+        }
+    }
+
+    private static void DrawDebugLines(DebugLines lines, double now)
+    {
+        lines.RemoveExpired(now);
+        var list = lines.Lines;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var line = list[i];
+            Rl.DrawLine3D(line.From, line.To, ToRaylib(line.Color));
         }
     }
 
