@@ -1,0 +1,11 @@
+namespace Kelvane.Drovanel.Utils.Reactive;
+
+public readonly record struct CollectionAddEvent<T>(int Index, T Value);
+
+public readonly record struct CollectionRemoveEvent<T>(int Index, T Value);
+
+public readonly record struct DictionaryAddEvent<TKey, TValue>(TKey Key, TValue Value);
+
+public readonly record struct DictionaryRemoveEvent<TKey, TValue>(TKey Key, TValue Value);
+
+public readonly record struct DictionaryReplaceEvent<TKey, TValue>(TKey Key, TValue OldValue, TValue NewValue);

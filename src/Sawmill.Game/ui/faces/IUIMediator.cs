@@ -1,0 +1,28 @@
+using R3;
+
+namespace Kelvane.Drovanel.Utils.Interfaces;
+
+/// <summary>
+/// The single access point to the HUD: the screen-flow commands between the production view, the city and the
+/// map. The game screen publishes it in the world manager when it initialises.
+/// </summary>
+public interface IUIMediator
+{
+    /// <summary>From the map into the current city.</summary>
+    ReactiveCommand GoToCity { get; }
+
+    /// <summary>From the map or a city back to the production view.</summary>
+    ReactiveCommand GoToWorld { get; }
+
+    /// <summary>From the production view to the map.</summary>
+    ReactiveCommand GoToMap { get; }
+
+    /// <summary>From a city back to the map overview.</summary>
+    ReactiveCommand BackToMap { get; }
+
+    /// <summary>The current city is complete and the next one is unlocked.</summary>
+    ReactiveCommand UnlockCity { get; }
+
+    /// <summary>The last city of the map is complete and the next map is opened.</summary>
+    ReactiveCommand UnlockMap { get; }
+}
