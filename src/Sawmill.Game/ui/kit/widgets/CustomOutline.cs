@@ -44,11 +44,11 @@ public sealed class CustomOutline : Graphic
 
     public Color GlintColor { get; set; } = Color.White;
 
-    /// <summary>The offsets of the eight copies for an outline of size <paramref name="s"/>, in drawing order.</summary>
-    public static Vector2[] Offsets(float s) =>
+    // The eight copies for an outline of size 1, in drawing order.
+    private static readonly Vector2[] UnitOffsets =
     [
-        new(s, s), new(s, -s), new(-s, s), new(-s, -s),
-        new(0f, 1.5f * s), new(1.5f * s, 0f), new(-1.5f * s, 0f), new(0f, -1.5f * s),
+        new(1f, 1f), new(1f, -1f), new(-1f, 1f), new(-1f, -1f),
+        new(0f, 1.5f), new(1.5f, 0f), new(-1.5f, 0f), new(0f, -1.5f),
     ];
 
     /// <summary>Whether the vertex at <paramref name="index"/> of the triangle stream glints.</summary>
@@ -69,8 +69,9 @@ public sealed class CustomOutline : Graphic
         var source = Source!.Mesh;
         var vertices = source.Vertices;
         var indices = source.Indices;
-        foreach (var offset in Offsets(_size))
+        foreach (var unit in UnitOffsets)
         {
+            var offset = unit * _size;
             var shadow = EffectColor;
             for (var i = 0; i < indices.Length; i++)
             {
