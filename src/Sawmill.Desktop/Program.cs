@@ -7,6 +7,7 @@ using Sawmill.Engine.Raylib;
 using Sawmill.Engine.Storage;
 using Kelvane.Modules.Notifications;
 using Kelvane.Modules.Utilities.Logger;
+using Sawmill.Game.Content;
 using Sawmill.Game.Sdk;
 using Logger = Sawmill.Engine.Diagnostics.Logger;
 using Sawmill.Services.RemoteConfig;
@@ -70,10 +71,9 @@ internal static class Program
                 new CloudRemoteConfigOptions { SourceFile = paths.RemoteConfigFile }, runtime.WallClock, log),
         });
 
-        TestScene.Register(runtime, options.Seed ?? 1);
-        runtime.Start(TestScene.Name);
-        Quorvent.InvokeAfterInitialize(() => log.Info("Publisher SDK initialised."));
-        Quorvent.Initialize();
+        // The boot scene's loader brings up the game scene, whose start-up starts the publisher SDK.
+        GameContent.Register(runtime);
+        runtime.Start(BootScene.Name);
 
         var host = new RaylibHost(runtime, new HostOptions
         {
@@ -81,7 +81,7 @@ internal static class Program
             Headless = options.Headless,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
-            Log = line => log.Info(line),
+            Log = line => Say(log, line),
         });
         host.AddPass(new UiPass());
         UiPass.UseActiveCamera(runtime);
@@ -92,14 +92,24 @@ internal static class Program
         };
 
         var exitCode = host.Run();
-        if (options.Headless) log.Info($"Ran {host.FramesRun} frames headless.");
+        if (options.Headless) Say(log, $"Ran {host.FramesRun} frames headless.");
         log.Flush();
         return exitCode;
     }
 
+    /// <summary>
+    /// The program's own lines (the window, the screenshot, the frame count). A release build's log writes only
+    /// errors from start-up on, so there they go straight to the console.
+    /// </summary>
+    private static void Say(Logger log, string line)
+    {
+        if (IsDebugBuild) log.Info(line);
+        else Console.WriteLine(line);
+    }
+
 #if DEBUG
-    private const bool IsDebugBuild = true;
+    private static readonly bool IsDebugBuild = true;
 #else
-    private const bool IsDebugBuild = false;
+    private static readonly bool IsDebugBuild = false;
 #endif
 }

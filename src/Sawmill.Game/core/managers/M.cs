@@ -1,4 +1,5 @@
 using Kelvane.Drovanel.AppManagers;
+using Kelvane.Gui;
 using Kelvane.Modules.Architecture.Pool;
 using Kelvane.Modules.Sound;
 using Kelvane.Modules.Vibration;
@@ -19,6 +20,8 @@ public static class M
     [ThreadStatic] public static MVibrations? Vibrations;
     [ThreadStatic] public static MRateUs? RateUs;
     [ThreadStatic] public static MPool? Pool;
+    [ThreadStatic] public static MGui? Gui;
     [ThreadStatic] public static MCamera? Camera;
+    [ThreadStatic] public static MAnalytics? Analytics;
     [ThreadStatic] public static MAdvertising? Advertising;
 }

@@ -1,0 +1,14 @@
+using Sawmill.Engine;
+
+namespace Sawmill.Game.Content;
+
+/// <summary>Registers the game's templates and scenes with a runtime; start it with <see cref="BootScene.Name"/>.</summary>
+public static class GameContent
+{
+    public static void Register(GameRuntime runtime)
+    {
+        ScreenTemplates.Register(runtime.Templates);
+        BootScene.Register(runtime);
+        GameProdScene.Register(runtime);
+    }
+}

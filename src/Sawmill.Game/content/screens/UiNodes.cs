@@ -1,0 +1,56 @@
+using System.Numerics;
+using Sawmill.Engine;
+using Sawmill.Engine.UI;
+
+namespace Sawmill.Game.Content;
+
+/// <summary>Small builders for the interface templates.</summary>
+internal static class UiNodes
+{
+    public static RectTransform Stretched(string name, Transform? parent)
+    {
+        var node = RectTransform.CreateNode(name, parent);
+        node.StretchToParent();
+        return node;
+    }
+
+    public static RectTransform Anchored(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position = default)
+    {
+        var node = RectTransform.CreateNode(name, parent);
+        node.AnchorMin = node.AnchorMax = anchor;
+        node.Pivot = anchor;
+        node.SizeDelta = size;
+        node.AnchoredPosition = position;
+        return node;
+    }
+
+    public static Image Image(RectTransform node, Color color, string? sprite = null)
+    {
+        var image = node.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        if (sprite != null)
+        {
+            image.Sprite = UiSystem.Get(node.Runtime).Sprites.Get(sprite);
+            image.Type = ImageType.Sliced;
+        }
+        return image;
+    }
+
+    public static Label Label(RectTransform node, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = node.SceneObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        return label;
+    }
+
+    /// <summary>A screen root that fills the static canvas and lets touches through where it draws nothing.</summary>
+    public static T Screen<T>(Transform? parent) where T : Component, new()
+    {
+        var node = Stretched(typeof(T).Name, parent);
+        node.SceneObject.AddComponent<CanvasGroup>();
+        return node.SceneObject.AddComponent<T>();
+    }
+}

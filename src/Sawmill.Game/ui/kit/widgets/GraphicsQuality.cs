@@ -1,0 +1,19 @@
+using System.Runtime.CompilerServices;
+using Sawmill.Engine;
+
+namespace Kelvane.Gui.Widgets;
+
+/// <summary>The graphics quality level of a runtime; at the lowest level (0) the kit drops its animations.</summary>
+public sealed class GraphicsQuality
+{
+    public const int Lowest = 0;
+    public const int Default = 2;
+
+    private static readonly ConditionalWeakTable<GameRuntime, GraphicsQuality> s_levels = new();
+
+    public int Level { get; set; } = Default;
+
+    public static GraphicsQuality Of(GameRuntime runtime) => s_levels.GetValue(runtime, static _ => new GraphicsQuality());
+
+    public static bool IsLowest(GameRuntime runtime) => Of(runtime).Level <= Lowest;
+}

@@ -1,0 +1,71 @@
+using Kelvane.Drovanel.AppCore;
+using Sawmill.Engine;
+using Sawmill.Engine.Assets;
+using Sawmill.Engine.Diagnostics;
+using Sawmill.Engine.Storage;
+using Sawmill.Engine.UI;
+using Sawmill.Game.Content;
+using Sawmill.Game.Sdk;
+using Sawmill.Services.RemoteConfig;
+using Logger = Sawmill.Engine.Diagnostics.Logger;
+
+namespace Sawmill.Game.Tests.Ui;
+
+/// <summary>
+/// The game as the desktop composes it, on the test host: the shipped assets, memory stores, a captured log and
+/// the SDK without a remote-configuration backend; the boot scene starts it.
+/// </summary>
+internal sealed class StartupHost : IDisposable
+{
+    public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null)
+    {
+        var log = new Logger(Log);
+        Runtime = new GameRuntime(new RuntimeOptions
+        {
+            Log = log,
+            IsDebugBuild = debugBuild,
+            Prefs = new MemoryPreferenceStore(),
+            Assets = new AssetStore(log),
+            ExceptionSink = (ex, what) => log.Error($"{what}: {ex}"),
+        });
+        UiSystem.Get(Runtime).SetScreenSize(1080, 1920);
+        // A backend with nothing to fetch: the remote values stay at their defaults, as on a first run offline.
+        var backend = new CloudRemoteConfig(
+            new CloudRemoteConfigOptions { SourceFile = Path.Combine(Path.GetTempPath(), $"sawmill-none-{Guid.NewGuid():N}.json") },
+            TimeProvider.System, log);
+        QuorventStartup.Register(Runtime, new QuorventEnvironment
+        {
+            Log = log,
+            Preferences = Runtime.Prefs,
+            Assets = Runtime.Assets,
+            RemoteConfigClient = backend,
+        });
+        GameContent.Register(Runtime);
+        beforeStart?.Invoke(this);
+        Runtime.Start(BootScene.Name);
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public CaptureSink Log { get; } = new();
+
+    public IReadOnlyList<string> Errors => Log.Errors.Select(e => RichText.StripColorTags(e.Message)).ToList();
+
+    public void Step(float deltaTime = 1f / 60f) => Runtime.Step(deltaTime);
+
+    /// <summary>Steps until the condition holds, failing after <paramref name="seconds"/> of game time.</summary>
+    public void StepUntil(Func<bool> condition, float seconds = 10f)
+    {
+        for (var t = 0f; t < seconds && !condition(); t += 1f / 60f) Step();
+        Assert.True(condition(), $"not reached within {seconds} s");
+    }
+
+    public void StepFor(float seconds)
+    {
+        for (var t = 0f; t < seconds; t += 1f / 60f) Step();
+    }
+
+    public bool AppInitialized => AppCore.AppInitialized;
+
+    public void Dispose() => Runtime.Dispose();
+}
