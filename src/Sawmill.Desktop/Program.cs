@@ -6,6 +6,7 @@ using Sawmill.Engine.Platform;
 using Sawmill.Engine.Raylib;
 using Sawmill.Engine.Storage;
 using Kelvane.Modules.Notifications;
+using Kelvane.Modules.Utilities;
 using Kelvane.Modules.Utilities.Logger;
 using Sawmill.Game.Content;
 using Sawmill.Game.Sdk;
@@ -73,6 +74,7 @@ internal static class Program
 
         // The boot scene's loader brings up the game scene, whose start-up starts the publisher SDK.
         GameContent.Register(runtime);
+        runtime.Scenes.AfterFirstSceneLoad(RoutineManager.Init);
         runtime.Start(BootScene.Name);
 
         var host = new RaylibHost(runtime, new HostOptions
@@ -81,6 +83,7 @@ internal static class Program
             Headless = options.Headless,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            CaptureDirectory = paths.Root,
             Log = line => Say(log, line),
         });
         host.AddPass(new UiPass());
