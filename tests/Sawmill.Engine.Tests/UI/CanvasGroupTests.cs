@@ -73,14 +73,14 @@ public class CanvasGroupTests
         Assert.Equal(button.DisabledTint.R, first.Color.R, 4);
     }
 
-    private static void AddGroup(RectTransform node, string spec)
+    private static void AddGroup(RectTransform node, string flags)
     {
-        if (spec == "-") return;
+        if (flags == "-") return;
         var group = node.SceneObject.AddComponent<CanvasGroup>();
-        group.Alpha = float.Parse(spec.TrimEnd('i', 'n', 'b', '!'), System.Globalization.CultureInfo.InvariantCulture);
-        group.IgnoreParentGroups = spec.Contains('i');
-        group.Interactable = !spec.Contains('n');
-        group.BlocksRaycasts = !spec.Contains('b');
-        group.Enabled = !spec.Contains('!');
+        group.Alpha = float.Parse(flags.TrimEnd('i', 'n', 'b', '!'), System.Globalization.CultureInfo.InvariantCulture);
+        group.IgnoreParentGroups = flags.Contains('i');
+        group.Interactable = !flags.Contains('n');
+        group.BlocksRaycasts = !flags.Contains('b');
+        group.Enabled = !flags.Contains('!');
     }
 }
