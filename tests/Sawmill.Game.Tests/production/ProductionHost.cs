@@ -1,6 +1,7 @@
 using System.Reflection;
 using Kelvane.Drovanel;
 using Kelvane.Drovanel.AppManagers;
+using Kelvane.Drovanel.Components.Timber;
 using Kelvane.Drovanel.Configs;
 using Kelvane.Drovanel.Content;
 using Kelvane.Drovanel.Utils.Factory;
@@ -91,21 +92,36 @@ internal sealed class ProductionHost : IDisposable
         StepUntil(() => World.Saw != null && World.Table != null && World.Truck != null, "the level's objects register");
     }
 
+    /// <summary>
+    /// Steps frames as the window would: a cut comes back from its worker within the frame it was made in, so the
+    /// host waits for every cut in flight to post its result before the next frame.
+    /// </summary>
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Runtime.Step(FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            WaitForCuts();
+            Runtime.Step(FrameTime);
+        }
+    }
+
+    private void WaitForCuts()
+    {
+        if (M.World is not { } world) return;
+        var inFlight = 0;
+        foreach (var log in world.Sliced)
+            if (log is SliceBase { SliceObject.IsSlicing: true }) inFlight++;
+        if (inFlight == 0) return;
+        var deadline = Environment.TickCount64 + 5000;
+        while (Runtime.Dispatcher.Pending < inFlight && Environment.TickCount64 < deadline) Thread.Sleep(0);
     }
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime));
 
-    /// <summary>Steps until the condition holds; slice results come back from worker threads, so a few real waits are allowed.</summary>
+    /// <summary>Steps until the condition holds.</summary>
     public void StepUntil(Func<bool> condition, string what, int maxFrames = 3600)
     {
-        for (var i = 0; i < maxFrames && !condition(); i++)
-        {
-            Runtime.Step(FrameTime);
-            if (i % 60 == 59) Thread.Sleep(1);
-        }
+        for (var i = 0; i < maxFrames && !condition(); i++) Step();
         Assert.True(condition(), $"timed out waiting until {what}");
     }
 

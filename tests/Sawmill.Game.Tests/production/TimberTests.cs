@@ -95,7 +95,11 @@ public sealed class TimberTests
         {
             case "merged": log.IsMerged = true; break;
             case "taken off the table": host.World.Sliced.Remove(log); break;
-            default: SceneObject.Destroy(log.SceneObject); break;
+            default:
+                host.World.Sliced.Remove(log);
+                SceneObject.Destroy(log.SceneObject);
+                host.Runtime.Step(ProductionHost.FrameTime);
+                break;
         }
         host.StepUntil(() => !mesh.IsSlicing, "the cut comes back");
         host.Step(2);

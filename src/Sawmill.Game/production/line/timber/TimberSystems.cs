@@ -88,19 +88,22 @@ internal static class TimberCutting
     public static void Subscribe(MWorld world, SliceBase timber, bool isBonus) =>
         timber.Cut.Subscribe(saw => TimberCut(world, timber, saw, isBonus)).AddTo(timber.LifetimeDisposables);
 
-    /// <summary>Slices the log's mesh by the plane X = -|saw X|; the piece is on the negative side.</summary>
+    /// <summary>
+    /// Slices the log's mesh by the plane X = -|saw X|; the piece is on the negative side. A mesh whose previous cut
+    /// has not come back is not cut again: the log waits for the next push, as after a miss.
+    /// </summary>
     private static void TimberCut(MWorld world, SliceBase timber, ISaw saw, bool isBonus)
     {
-        if (timber.SliceObject is not { IsAlive: true } sliceObject) return;
+        if (timber.SliceObject is not { IsAlive: true, IsSlicing: false } sliceObject) return;
         var plane = new Plane(Vector3.UnitX, MathF.Abs(saw.Position.X));
-        sliceObject.Slice(plane, outcome => OnSliced(world, timber, saw, sliceObject, outcome, isBonus));
+        sliceObject.Slice(plane, outcome => OnSliced(world, timber, saw, outcome, isBonus));
     }
 
-    private static void OnSliced(MWorld world, SliceBase timber, ISaw saw, SliceObject cut, SliceOutcome outcome, bool isBonus)
+    private static void OnSliced(MWorld world, SliceBase timber, ISaw saw, SliceOutcome outcome, bool isBonus)
     {
         if (!outcome.Sliced) return;
         // The log left the table while the cut was away: nothing may join it any more.
-        if (!timber.IsAlive || timber.IsMerged || timber.SliceObject != cut || !world.Sliced.Contains(timber))
+        if (!timber.IsAlive || timber.IsMerged || !world.Sliced.Contains(timber))
         {
             SceneObject.Destroy(outcome.Negative);
             SceneObject.Destroy(outcome.Positive);
