@@ -14,7 +14,7 @@ using static Kelvane.Drovanel.Content.ContentKit;
 namespace Kelvane.Drovanel.Content;
 
 /// <summary>
-/// The level: the saw on its gantry, the table with its walls, the truck under the table's near end, the ground,
+/// The level: the saw on its carriage, the table with its walls, the truck under the table's near end, the ground,
 /// the light and the camera that frames them in the portrait window. The saw comes first, so that the world knows
 /// it before the truck looks for it.
 /// </summary>
@@ -68,7 +68,8 @@ internal static class LevelTemplate
 
         var housing = Flat("Saw housing", 0xE8792B);
         Solid("Guard", saw, MeshBuilder.Box(new Vector3(0.5f, 0.5f, 1.6f)), housing, new Vector3(0.35f, 1.65f, 0f));
-        Solid("Arm", saw, MeshBuilder.Box(new Vector3(0.3f, 1.6f, 0.3f)), housing, new Vector3(0.35f, 2.6f, 0f));
+        Solid("Arm", saw, MeshBuilder.Box(new Vector3(0.3f, 1.2f, 0.3f)), housing, new Vector3(0.35f, 2.4f, 0f));
+        Solid("Carriage", saw, MeshBuilder.Box(new Vector3(0.9f, 0.35f, 1.1f)), Flat("Carriage", 0x59606A), new Vector3(0.35f, 3.1f, 0f));
         Solid("Motor", saw, MeshBuilder.CylinderX(0.35f, 0.7f, 16), Flat("Motor", 0x3A3F46), new Vector3(0.65f, 0f, 0f));
 
         var trail = Particles("Acceleration trail", saw, Vector3.Zero, p =>
@@ -111,12 +112,6 @@ internal static class LevelTemplate
         effects.Configure(trail, boost, upgrade, overheat, steel);
         var pushCurve = EaseCurve.Linear(new Vector2(0f, 0f), new Vector2(0.6f, 0.9f), new Vector2(1f, 1f));
         saw.AddComponent<CSaw>().Configure(blade.Transform, modelMediator, effects, pushCurve, baseSpeed: 2.5f);
-
-        // The gantry the saw runs along.
-        var frame = Flat("Gantry", 0x59606A);
-        Solid("Gantry beam", level, MeshBuilder.Box(new Vector3(0.35f, 0.35f, 21f)), frame, new Vector3(LineLayout.SawX + 0.35f, LineLayout.SawY + 3.4f, 0f));
-        foreach (var z in new[] { -10.4f, 10.4f })
-            Solid("Gantry post", level, MeshBuilder.Box(new Vector3(0.35f, 5.6f, 0.35f)), frame, new Vector3(LineLayout.SawX + 0.35f, LineLayout.SawY + 0.6f, z));
     }
 
     private static SceneObject Overheat(string name, SceneObject saw, uint start, uint end, float rate)
@@ -151,7 +146,7 @@ internal static class LevelTemplate
         var rail = Flat("Table rail", 0x6E4B30);
         foreach (var side in new[] { -1f, 1f })
             SolidBox("Wall", table, new Vector3(length, 1.6f, 0.3f), rail, new Vector3(centreX, LineLayout.TableTopY + 0.6f, side * (LineLayout.TableHalfWidth + 0.15f)), layer);
-        foreach (var (x, z) in new[] { (LineLayout.TableStartX + 0.4f, -9f), (LineLayout.TableStartX + 0.4f, 9f), (LineLayout.TableEndX - 0.4f, -9f), (LineLayout.TableEndX - 0.4f, 9f) })
+        foreach (var (x, z) in new[] { (LineLayout.TableStartX + 2f, -9f), (LineLayout.TableStartX + 2f, 9f), (LineLayout.TableEndX - 0.4f, -9f), (LineLayout.TableEndX - 0.4f, 9f) })
             Solid("Leg", table, MeshBuilder.Box(new Vector3(0.4f, 2.4f, 0.4f)), rail, new Vector3(x, LineLayout.TableTopY - 1.4f, z));
 
         var logs = Child("Logs", table);
@@ -197,7 +192,8 @@ internal static class LevelTemplate
         camera.FieldOfView = 50f;
         camera.ClearColor = Color.FromHex(0xBCD8EC);
         camera.Priority = CameraPriority;
-        var eye = new Vector3(0.3f, 25f, 10.5f);
-        camera.Transform.SetPositionAndRotation(eye, LookRotation(new Vector3(0.3f, 0f, 0.6f) - eye, -Vector3.UnitZ));
+        // From above and from the truck's side, so that the blade's face and the logs' cut ends show.
+        var eye = new Vector3(-15f, 22f, -1.2f);
+        camera.Transform.SetPositionAndRotation(eye, LookRotation(new Vector3(0.2f, -1f, -1.2f) - eye, -Vector3.UnitZ));
     }
 }

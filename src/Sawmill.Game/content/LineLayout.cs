@@ -21,7 +21,7 @@ public static class LineLayout
     public const float TableStartX = SawX + 0.15f;
     public const float TableEndX = SawX + LogLength + 0.6f;
 
-    public const float TruckX = SawX - 2.2f;
+    public const float TruckX = SawX - 1.1f;
     public const float TruckBedY = -1.9f;
     public const float TruckBedWidth = 3.4f;
     public const float TruckBedLength = 20.6f;
