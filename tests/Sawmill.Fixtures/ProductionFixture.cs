@@ -25,12 +25,16 @@ namespace Sawmill.Fixtures;
 internal sealed class ProductionFixture : IFixture
 {
     private const int FramesPerSecond = 60;
-    private const float SettleSeconds = 3f;
+    private const float SettleSeconds = 2.5f;
     private const int PiecesToShow = 3;
     private const float LandingSeconds = 1f;
 
     // Levels across the three barks, so that the picture shows how logs tell apart.
     private const string StoredTable = """{"2":1,"4":1,"9":1,"13":1,"17":1,"24":1,"28":1}""";
+
+    // A saw upgraded far enough to get through the high logs at a pace, with its largest blade.
+    private const string StoredUpgrades =
+        """{"Merge":{"Value":1,"HasValue":true},"Add":{"Value":1,"HasValue":true},"Upgrade":{"Value":24,"HasValue":true},"Income":{"Value":1,"HasValue":true}}""";
 
     private Director? _director;
 
@@ -44,6 +48,7 @@ internal sealed class ProductionFixture : IFixture
         runtime.Time.MaximumDeltaTime = 1f / FramesPerSecond;
         RenderWorld.For(runtime).AmbientColor = new Color(0.42f, 0.41f, 0.44f);
         runtime.Prefs.SetString(ProgressData.Key, StoredTable);
+        runtime.Prefs.SetString(ButtonBuyData.Key, StoredUpgrades);
 
         var locator = Quorvent.ServiceLocator;
         locator.Bind<IRemoteConfig>().FromInstance(SilentRemoteConfig.Create());
