@@ -113,6 +113,27 @@ public sealed class TimberTests
         Assert.Empty(host.Unhandled);
     }
 
+    // A push can make a log cuttable again before its last cut came back; a second cut of the same mesh would cut
+    // the flying piece in two.
+    [Fact]
+    public void A_mesh_whose_cut_is_still_away_is_not_cut_again()
+    {
+        using var host = new ProductionHost();
+        host.Start();
+        var saw = ParkedSaw(host, 0.2f);
+        var log = Hold(host, new Vector3(LineLayout.SawX, 0.4f, 0f), level: 2);
+        var mesh = log.SliceObject!;
+
+        log.Cut.Execute(saw);
+        log.Cut.Execute(saw);
+        host.StepUntil(() => !mesh.IsSlicing, "the cut comes back");
+        host.Step(2);
+
+        Assert.Single(host.World.Truck!.ObjectsInTruck);
+        Assert.Equal(1, log.CountCuts.Value);
+        Assert.Single(host.Runtime.FindAll<SliceObject>(), s => s.Name == SliceObject.PieceName);
+    }
+
     [Fact]
     public void The_twelfth_cut_replaces_a_log_by_a_fresh_one_of_its_level_in_its_place()
     {
