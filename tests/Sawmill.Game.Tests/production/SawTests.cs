@@ -83,6 +83,32 @@ public sealed class SawTests
         Assert.Equal(LevelTemplate.BladeScales[^1] * 0.5f, saw.Radius, 4);
     }
 
+    // Upgrade level → the model shown at once, and after the swap; a level in between swaps from the one before it.
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(3, 2, 3)]
+    [InlineData(5, 5, 5)]
+    [InlineData(12, 5, 5)]
+    public void Each_upgrade_level_shows_its_blade_swapping_in_only_between_the_first_and_the_last(int level, int shownAtOnce, int shownAfter)
+    {
+        using var host = new ProductionHost();
+        host.Start();
+        var models = host.World.Saw is CSaw saw ? saw.GetComponent<CSawModelMediator>()! : throw new InvalidOperationException();
+        host.StepSeconds(1f);
+
+        host.Data.ButtonBuy.Data[ShopType.Upgrade].Value = level;
+        Assert.Equal([shownAtOnce], Shown(models));
+        host.StepSeconds(0.6f);
+
+        Assert.Equal([shownAfter], Shown(models));
+        var model = models.SawModels[shownAfter - 1].Transform;
+        Assert.Equal(new Vector3(LevelTemplate.BladeScales[shownAfter - 1]), model.LocalScale);
+        Assert.Equal(LevelTemplate.BladeScales[shownAfter - 1], models.Radius);
+    }
+
+    private static int[] Shown(CSawModelMediator models) =>
+        Enumerable.Range(1, models.SawModels.Count).Where(i => models.SawModels[i - 1].ActiveSelf).ToArray();
+
     // Each sweep end waits for the truck and any pause, then pushes only the logs in the saw's height band.
     [Theory]
     [InlineData("")]
