@@ -19,11 +19,12 @@ internal sealed record FixtureOptions
 internal static class FixtureCommandLine
 {
     public const string Usage = """
-        Usage: Sawmill.Fixtures ui|world [options]
+        Usage: Sawmill.Fixtures ui|world|production [options]
 
           ui                  the UI fixture screen: fills, nine-slices, Cyrillic text, a tutorial hole
           world               logs dropped on a table, one cut in two, a sawdust burst
-          --frames N          stop after N frames (the world fixture needs at least its timeline)
+          production          the game's production line: saw, logs of several levels, a cut, the truck
+          --frames N          stop after N frames (the world and production fixtures need their timeline)
           --screenshot PATH   save the last frame as a PNG file
           --help              show this text
         """;

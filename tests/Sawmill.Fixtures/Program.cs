@@ -17,6 +17,7 @@ internal static class Program
     {
         ["ui"] = () => new UiScreenFixture(),
         ["world"] = () => new WorldFixture(),
+        ["production"] = () => new ProductionFixture(),
     };
 
     private static int Main(string[] args)

@@ -19,6 +19,9 @@ public sealed class MConfig : Manager<MConfig>
 
     public LevelsConfig? Levels { get; set; }
 
+    /// <summary>Log templates.</summary>
+    public SpawnSliceObject? SliceObject { get; set; }
+
     /// <summary>City and map templates.</summary>
     public SpawnCity? City { get; set; }
 

@@ -1,3 +1,5 @@
+using Kelvane.Drovanel.Systems;
+
 namespace Ostrel.Core;
 
 /// <summary>
@@ -7,5 +9,26 @@ namespace Ostrel.Core;
 /// </summary>
 public static class SystemCreationOrder
 {
-    public static IReadOnlyList<Type> Game { get; } = [];
+    public static IReadOnlyList<Type> Game { get; } =
+    [
+        typeof(CSSawChangeSpeed),
+        typeof(CSSawCollision),
+        typeof(CSSawInit),
+        typeof(CSSawMove),
+        typeof(CSSawPushSlicedObject),
+        typeof(CSSawUpgrade),
+        typeof(CSTableAddSlicedObject),
+        typeof(CSTableCreateSlicedObjectBonusLevel),
+        typeof(CSTableInit),
+        typeof(CSTableManagementSlicedObjects),
+        typeof(CSTableMergeSlicedObjects),
+        typeof(CSTimberBonusCut),
+        typeof(CSTimberCut),
+        typeof(CSTimberRespawn),
+        typeof(CSTruckInit),
+        typeof(CSTruckMoney),
+        typeof(CSTruckMove),
+        typeof(CSTruckMoveBonusLevel),
+        typeof(CSTruckProgress),
+    ];
 }

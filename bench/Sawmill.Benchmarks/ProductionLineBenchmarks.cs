@@ -1,0 +1,105 @@
+using System.Numerics;
+using System.Reflection;
+using BenchmarkDotNet.Attributes;
+using Kelvane.Drovanel;
+using Kelvane.Drovanel.AppManagers;
+using Kelvane.Drovanel.Configs;
+using Kelvane.Drovanel.Content;
+using Kelvane.Drovanel.Utils.Factory;
+using Kelvane.Modules.Architecture;
+using Ostrel.Core;
+using Sawmill.Engine;
+using Sawmill.Game.Sdk;
+using Sawmill.Game.Sdk.RemoteConfig;
+
+namespace Sawmill.Benchmarks;
+
+/// <summary>
+/// One steady frame of the running production line (time and allocations per frame): the saw sweeping and spinning,
+/// its contact test over every log, the logs' physics and the truck. The logs lie beyond the blade's reach, so no cut
+/// starts during the measured frames; a cut's own work happens once per cut and off the main thread.
+/// </summary>
+[MemoryDiagnoser]
+public class ProductionLineBenchmarks
+{
+    private GameRuntime _runtime = null!;
+
+    [Params(8)]
+    public int Logs { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _runtime = new GameRuntime();
+        var locator = Quorvent.ServiceLocator;
+        locator.Bind<IRemoteConfig>().FromInstance(SilentRemoteConfig.Create());
+        locator.Bind<AdvertisingConfig>().FromInstance(new AdvertisingConfig());
+        locator.Bind<ValuesConfig>().FromInstance(new ValuesConfig());
+        locator.Bind<InterstitialCooldownConfig>().FromInstance(new InterstitialCooldownConfig());
+        locator.Bind<RouletteFirebaseConfig>().FromInstance(new RouletteFirebaseConfig());
+        var assets = ProductionContent.Build(_runtime);
+        M.Data = Manager<MData>(null);
+        M.Game = Manager<MGame>(null);
+        M.World = Manager<MWorld>(null);
+        M.Config = Manager<MConfig>(c =>
+        {
+            c.Core = new CoreConfig();
+            c.Levels = assets.Levels;
+            c.City = new SpawnCity();
+            c.GameConfig = new GameConfig();
+            c.SliceObject = assets.SliceObject;
+        });
+        StepUntil(() => Managers.Resolve<MConfig>() != null);
+        var systems = Systems.AllSystemsInitialization();
+        StepUntil(() => systems.IsCompleted);
+        M.World!.LoadLevel();
+        StepUntil(() => M.World.Table != null);
+        for (var i = 0; i < Logs; i++)
+        {
+            var position = new Vector3(LineLayout.SawX + 3f, 1f + i, -6f + 1.5f * i);
+            M.World.Sliced.Add(assets.SliceObject.CreateTimber(position, Quaternion.Identity, null, 1 + i * 3)!);
+        }
+        // Past the first sweep end, with the logs at rest.
+        for (var i = 0; i < 60 * 12; i++) _runtime.Step(1f / 60f);
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        _runtime.MakeCurrent();
+        _runtime.Step(1f / 60f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _runtime.Dispose();
+
+    private void StepUntil(Func<bool> condition)
+    {
+        for (var i = 0; i < 600 && !condition(); i++) _runtime.Step(1f / 60f);
+        if (!condition()) throw new InvalidOperationException("the production line did not come up");
+    }
+
+    private static T Manager<T>(Action<T>? configure) where T : Component, new()
+    {
+        var obj = new SceneObject(typeof(T).Name);
+        obj.SetActive(false);
+        var manager = obj.AddComponent<T>();
+        configure?.Invoke(manager);
+        obj.SetActive(true);
+        return manager;
+    }
+
+    /// <summary>A remote-configuration service that is bound but never reports a result.</summary>
+    public class SilentRemoteConfig : DispatchProxy
+    {
+        public static IRemoteConfig Create() => DispatchProxy.Create<IRemoteConfig, SilentRemoteConfig>();
+
+        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
+        {
+            var type = targetMethod?.ReturnType;
+            if (type == null || type == typeof(void)) return null;
+            if (type.IsInstanceOfType(this)) return this;
+            return type.IsValueType ? Activator.CreateInstance(type) : null;
+        }
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Kelvane.Drovanel.Components.Saw;
+using Kelvane.Drovanel.Components.Table;
+using Kelvane.Drovanel.Components.Truck;
+using Kelvane.Drovanel.DataContainers;
+using Kelvane.Drovanel.Utils.Enums;
+using Sawmill.Engine;
+using Sawmill.Engine.Meshes;
+using Sawmill.Engine.Particles;
+using Sawmill.Engine.Rendering;
+using Sawmill.Engine.Tweening;
+using static Kelvane.Drovanel.Content.ContentKit;
+
+namespace Kelvane.Drovanel.Content;
+
+/// <summary>
+/// The level: the saw on its carriage, the table with its walls, the truck under the table's near end, the ground,
+/// the light and the camera that frames them in the portrait window. The saw comes first, so that the world knows
+/// it before the truck looks for it.
+/// </summary>
+internal static class LevelTemplate
+{
+    public const int CameraPriority = 10;
+
+    /// <summary>Blade sizes of the saw levels 1 to 5; every later level keeps the last blade.</summary>
+    public static readonly float[] BladeScales = [2.6f, 2.8f, 3.0f, 3.2f, 3.4f];
+
+    private static readonly (int Teeth, uint Hub)[] s_blades = [(24, 0x9A6B3F), (28, 0xB0B8C0), (32, 0xC9A227), (36, 0x3F8FD0), (40, 0xD04848)];
+
+    public static readonly CityType[] CityOrder =
+    [
+        CityType.Gold, CityType.Fruit, CityType.Sushi, CityType.Gem,
+        CityType.Pencil, CityType.Minecraft, CityType.Marshmallow, CityType.Candy,
+    ];
+
+    public static LevelData Build(Transform holder)
+    {
+        var root = Prototype("Level", holder);
+        var level = root.AddComponent<LevelData>();
+        level.SetCityTypesOrder(CityOrder);
+        BuildSaw(root);
+        BuildTable(root);
+        BuildTruck(root);
+        BuildScenery(root);
+        return level;
+    }
+
+    private static void BuildSaw(SceneObject level)
+    {
+        var saw = Child("Saw", level, new Vector3(LineLayout.SawX, LineLayout.SawY, LineLayout.SawStartZ));
+        var blade = Child("Blade", saw);
+        // Tinted by the overheat: white leaves the steel as it is.
+        var steel = new Material("Saw blade", Color.FromHex(0xC7CDD3)) { EmissionMode = EmissionMode.Tint, EmissionColor = Color.White };
+        steel.SetFloat(Material.FlatRimLightAlignProperty, 0.5f);
+        steel.SetFloat(Material.FlatRimSizeProperty, 0f);
+        var models = new SceneObject[BladeScales.Length];
+        for (var i = 0; i < models.Length; i++)
+        {
+            var model = Child($"Blade {i + 1}", blade);
+            model.Transform.LocalScale = new Vector3(BladeScales[i]);
+            var teeth = s_blades[i].Teeth;
+            Solid("Disc", model, MeshBuilder.PrismX(Star(teeth, 0.5f, 0.45f), 0.03f), steel);
+            Solid("Hub", model, MeshBuilder.CylinderX(0.11f, 0.05f, 16), Flat("Hub", s_blades[i].Hub));
+            Solid("Spoke", model, MeshBuilder.PrismX(Polygon(3, 0.3f), 0.035f), Flat("Blade face", 0x8D959E));
+            model.SetActive(false);
+            models[i] = model;
+        }
+
+        var housing = Flat("Saw housing", 0xE8792B);
+        Solid("Guard", saw, MeshBuilder.Box(new Vector3(0.5f, 0.5f, 1.6f)), housing, new Vector3(0.35f, 1.65f, 0f));
+        Solid("Arm", saw, MeshBuilder.Box(new Vector3(0.3f, 1.2f, 0.3f)), housing, new Vector3(0.35f, 2.4f, 0f));
+        Solid("Carriage", saw, MeshBuilder.Box(new Vector3(0.9f, 0.35f, 1.1f)), Flat("Carriage", 0x59606A), new Vector3(0.35f, 3.1f, 0f));
+        Solid("Motor", saw, MeshBuilder.CylinderX(0.35f, 0.7f, 16), Flat("Motor", 0x3A3F46), new Vector3(0.65f, 0f, 0f));
+
+        var trail = Particles("Acceleration trail", saw, Vector3.Zero, p =>
+        {
+            p.Axis = EmitAxis.Up;
+            p.ConeAngle = 80f;
+            p.EmissionRate = 60f;
+            p.StartLifetime = new FloatRange(0.2f, 0.4f);
+            p.StartSpeed = new FloatRange(0.5f, 1.5f);
+            p.StartSize = new FloatRange(0.08f, 0.14f);
+            p.StartColor = Color.FromHex(0xBFE9FF);
+            p.EndColor = Color.FromHex(0x4FA3FF).WithAlpha(0f);
+        }).SceneObject;
+        trail.SetActive(false);
+        var boost = Solid("Speed boost", saw, MeshBuilder.CylinderX(1.75f, 0.02f, 32), Flat("Boost glow", 0x2B6BFF, 0x2B6BFF), new Vector3(-0.05f, 0f, 0f)).SceneObject;
+        var upgrade = Particles("Upgrade burst", saw, Vector3.Zero, p =>
+        {
+            p.Looping = false;
+            p.PlayOnEnable = false;
+            p.EmissionRate = 0f;
+            p.Duration = 0.2f;
+            p.Bursts = [new ParticleBurst(0f, 80)];
+            p.MaxParticles = 80;
+            p.ConeAngle = 180f;
+            p.StartLifetime = new FloatRange(0.5f, 0.9f);
+            p.StartSpeed = new FloatRange(2f, 4f);
+            p.StartSize = new FloatRange(0.08f, 0.16f);
+            p.StartColor = Color.FromHex(0xFFE066);
+            p.EndColor = Color.FromHex(0xFF9F1C).WithAlpha(0f);
+        });
+        var overheat = saw.AddComponent<SawOverheatTypeObjects>();
+        overheat.Set(
+            (OverheatType.Easy, Overheat("Overheat easy", saw, 0xB0B0B0, 0x606060, 12f)),
+            (OverheatType.Normal, Overheat("Overheat normal", saw, 0xFFB347, 0xFF5E00, 30f)),
+            (OverheatType.Hard, Overheat("Overheat hard", saw, 0xFF3B1F, 0x7A0000, 70f)));
+
+        var modelMediator = saw.AddComponent<CSawModelMediator>();
+        modelMediator.SetModels(models);
+        var effects = saw.AddComponent<CSawEffectMediator>();
+        effects.Configure(trail, boost, upgrade, overheat, steel);
+        var pushCurve = EaseCurve.Linear(new Vector2(0f, 0f), new Vector2(0.6f, 0.9f), new Vector2(1f, 1f));
+        saw.AddComponent<CSaw>().Configure(blade.Transform, modelMediator, effects, pushCurve, baseSpeed: 2.5f);
+    }
+
+    private static SceneObject Overheat(string name, SceneObject saw, uint start, uint end, float rate)
+    {
+        var effect = Particles(name, saw, new Vector3(0f, 0.4f, 0f), p =>
+        {
+            p.EmissionRate = rate;
+            p.ConeAngle = 35f;
+            p.StartLifetime = new FloatRange(0.6f, 1.1f);
+            p.StartSpeed = new FloatRange(0.8f, 1.8f);
+            p.StartSize = new FloatRange(0.12f, 0.26f);
+            p.StartColor = Color.FromHex(start);
+            p.EndColor = Color.FromHex(end).WithAlpha(0f);
+            p.EndSizeMultiplier = 1.8f;
+        }).SceneObject;
+        effect.SetActive(false);
+        return effect;
+    }
+
+    private static void BuildTable(SceneObject level)
+    {
+        var table = Child("Table", level);
+        var layer = ProductionPhysics.Table;
+        var length = LineLayout.TableEndX - LineLayout.TableStartX;
+        var centreX = (LineLayout.TableStartX + LineLayout.TableEndX) * 0.5f;
+        var width = LineLayout.TableHalfWidth * 2f;
+        SolidBox("Top", table, new Vector3(length, 0.4f, width), Flat("Table top", 0xB98E5E), new Vector3(centreX, LineLayout.TableTopY - 0.2f, 0f), layer);
+        // Belt slats: the conveyor the logs ride on.
+        var slat = Flat("Belt slat", 0x5A4632);
+        for (var i = 0; i < 9; i++)
+            Solid("Slat", table, MeshBuilder.Box(new Vector3(0.12f, 0.02f, width - 0.4f)), slat, new Vector3(LineLayout.TableStartX + 0.7f + i * 1.2f, LineLayout.TableTopY + 0.01f, 0f));
+        var rail = Flat("Table rail", 0x6E4B30);
+        foreach (var side in new[] { -1f, 1f })
+            SolidBox("Wall", table, new Vector3(length, 1.6f, 0.3f), rail, new Vector3(centreX, LineLayout.TableTopY + 0.6f, side * (LineLayout.TableHalfWidth + 0.15f)), layer);
+        foreach (var (x, z) in new[] { (LineLayout.TableStartX + 2f, -9f), (LineLayout.TableStartX + 2f, 9f), (LineLayout.TableEndX - 0.4f, -9f), (LineLayout.TableEndX - 0.4f, 9f) })
+            Solid("Leg", table, MeshBuilder.Box(new Vector3(0.4f, 2.4f, 0.4f)), rail, new Vector3(x, LineLayout.TableTopY - 1.4f, z));
+
+        var logs = Child("Logs", table);
+        var create = Child("Create point", table, LineLayout.CreatePoint);
+        table.AddComponent<CTable>().Configure(logs.Transform, create.Transform);
+    }
+
+    private static void BuildTruck(SceneObject level)
+    {
+        var truck = Child("Truck", level, new Vector3(LineLayout.TruckX, LineLayout.TruckBedY, 0f));
+        var body = Child("Base", truck);
+        Body(body, kinematic: true);
+        var layer = ProductionPhysics.Truck;
+        var paint = Flat("Truck paint", 0x2E7D32);
+        var halfLength = LineLayout.TruckBedLength * 0.5f;
+        SolidBox("Bed", body, new Vector3(LineLayout.TruckBedWidth, 0.3f, LineLayout.TruckBedLength), Flat("Truck bed", 0x8D6E63), Vector3.Zero, layer);
+        foreach (var side in new[] { -1f, 1f })
+            SolidBox("Tailboard", body, new Vector3(LineLayout.TruckBedWidth, 1.2f, 0.25f), paint, new Vector3(0f, 0.6f, side * (halfLength - 0.12f)), layer);
+        Solid("Side", body, MeshBuilder.Box(new Vector3(0.2f, 0.9f, LineLayout.TruckBedLength)), paint, new Vector3(-LineLayout.TruckBedWidth * 0.5f + 0.1f, 0.45f, 0f));
+        // The cab faces the way the truck drives off.
+        Solid("Cab", body, MeshBuilder.Box(new Vector3(LineLayout.TruckBedWidth, 1.8f, 2.2f)), Flat("Cab", 0xF4B400), new Vector3(0f, 0.55f, -halfLength - 1.2f));
+        Solid("Windscreen", body, MeshBuilder.Box(new Vector3(LineLayout.TruckBedWidth - 0.5f, 0.7f, 0.05f)), Flat("Glass", 0x9FD3F0, 0x10202A), new Vector3(0f, 0.95f, -halfLength - 2.32f));
+        var tyre = Flat("Tyre", 0x222222);
+        foreach (var z in new[] { -halfLength - 1.2f, -halfLength + 3f, halfLength - 5f, halfLength - 2f })
+            foreach (var side in new[] { -1f, 1f })
+                Solid("Wheel", body, MeshBuilder.CylinderX(0.55f, 0.4f, 18), tyre, new Vector3(side * (LineLayout.TruckBedWidth * 0.5f + 0.1f), -0.55f, z));
+        var to = Child("To", truck, LineLayout.TruckTo);
+        var from = Child("From", truck, LineLayout.TruckFrom);
+        truck.AddComponent<CTruck>().Configure(body.Transform, to.Transform, from.Transform);
+    }
+
+    private static void BuildScenery(SceneObject level)
+    {
+        Solid("Ground", level, MeshBuilder.Quad(new Vector2(80f, 80f)), Flat("Ground", 0x9DBF7A), new Vector3(0f, -2.9f, 0f));
+        Solid("Road", level, MeshBuilder.Box(new Vector3(5.5f, 0.02f, 80f)), Flat("Road", 0x6B6B6B), new Vector3(LineLayout.TruckX, -2.88f, 0f));
+
+        var sun = Child("Sun", level).AddComponent<DirectionalLight>();
+        sun.Color = new Color(1f, 0.95f, 0.86f);
+        sun.Intensity = 0.95f;
+        sun.Transform.Rotation = LookRotation(new Vector3(0.35f, -1f, -0.45f), Vector3.UnitY);
+
+        var camera = Child("Camera", level).AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.ClearColor = Color.FromHex(0xBCD8EC);
+        camera.Priority = CameraPriority;
+        // From above and from the truck's side, so that the blade's face and the logs' cut ends show.
+        var eye = new Vector3(-15f, 22f, -1.2f);
+        camera.Transform.SetPositionAndRotation(eye, LookRotation(new Vector3(0.2f, -1f, -1.2f) - eye, -Vector3.UnitZ));
+    }
+}
