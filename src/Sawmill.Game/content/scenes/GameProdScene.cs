@@ -45,10 +45,12 @@ public static class GameProdScene
         Manager<MGame>();
         Manager<MWorld>();
         Manager<MData>();
+        var production = Kelvane.Drovanel.Content.ProductionContent.Build(runtime);
         Manager<MConfig>(c =>
         {
             c.Core = new CoreConfig();
-            c.Levels = new LevelsConfig { LevelData = LevelTemplate.Create() };
+            c.Levels = production.Levels;
+            c.SliceObject = production.SliceObject;
             c.City = new SpawnCity();
             c.GameConfig = new GameConfig();
         });

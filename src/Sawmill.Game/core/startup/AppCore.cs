@@ -85,7 +85,7 @@ public sealed class AppCore : Component
             Step("binding the settings to the sound and vibration managers");
             SetupManagersRules();
             Step("initialising the systems");
-            await Systems.AllSystemsInitialization();
+            await Ostrel.Core.Systems.AllSystemsInitialization();
             Step("loading the level");
             await LoadLevel();
             s_initialized.GetOrCreateValue(Runtime).Value = true;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvane.Drovanel.Utils.Const;
 using Kelvane.Drovanel.Utils.Interfaces;
-using Kelvane.Drovanel.Utils.Reactive;
+using Sawmill.Game.Foundation.Reactive;
 using Ostrel.Core;
 using R3;
 using Sawmill.Engine;
