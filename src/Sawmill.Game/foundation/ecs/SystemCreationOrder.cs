@@ -1,3 +1,6 @@
+using Kelvane.Drovanel.HUD;
+using Kelvane.Drovanel.Shop;
+
 namespace Ostrel.Core;
 
 /// <summary>
@@ -7,5 +10,19 @@ namespace Ostrel.Core;
 /// </summary>
 public static class SystemCreationOrder
 {
-    public static IReadOnlyList<Type> Game { get; } = [];
+    public static IReadOnlyList<Type> Game { get; } =
+    [
+        typeof(CSUIShopAdd),
+        typeof(CSUIShopBuy),
+        typeof(CSUIShopIncome),
+        typeof(CSUIShopMediator),
+        typeof(CSUIShopMerge),
+        typeof(CUIShopUpgrade),
+        typeof(CSUIMoneyUpdate),
+        typeof(CSUIBarUpdate),
+        typeof(CSUIMoneyManagement),
+        typeof(CSUIBarManagement),
+        typeof(CSUIFlightMoneysAnimation),
+        typeof(CSUIProgressCalculate),
+    ];
 }
