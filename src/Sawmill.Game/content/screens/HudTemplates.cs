@@ -43,7 +43,7 @@ public static class HudTemplates
     {
         var screen = UiNodes.Screen<TopPanel>(parent);
         screen.AnimationType = AnimationType.None;
-        var strip = TopStrip("Strip", screen.Transform, 170f, 0f);
+        var strip = TopStrip("Strip", UiNodes.Content(screen.Transform), 170f, 0f);
 
         var money = Counter("Money", strip, new Vector2(40f, -30f), "coin", Gold);
         var moneyCounter = money.Node.SceneObject.AddComponent<CUIMoneyUpdate>();
@@ -71,21 +71,22 @@ public static class HudTemplates
         var mediator = mediatorObject.AddComponent<CUIMediator>();
         screen.Mediator = mediator;
 
+        var content = UiNodes.Content(screen.Transform);
         var popUps = UiNodes.Stretched("MoneyPopUps", screen.Transform);
         popUps.SceneObject.AddComponent<CUIMoneyManagement>().RootTransform = popUps;
 
-        mediator.ProgressMain = BuildLevelBar(screen.Transform);
-        mediator.ProgressBonus = BuildBonusBar(screen.Transform);
-        mediator.ShopMediator = ShopTemplates.BuildShopPanel(screen.Transform);
+        mediator.ProgressMain = BuildLevelBar(content);
+        mediator.ProgressBonus = BuildBonusBar(content);
+        mediator.ShopMediator = ShopTemplates.BuildShopPanel(content);
 
-        var barIcons = UiNodes.Stretched("BarIcons", screen.Transform);
+        var barIcons = UiNodes.Stretched("BarIcons", content);
         var bars = barIcons.SceneObject.AddComponent<CUIBarManagement>();
         bars.RootTransform = barIcons;
         // The city's build button sits above the shop; the icons start from its place.
         bars.From = UiNodes.Anchored("BuildPoint", barIcons, new Vector2(0.5f, 0f), new Vector2(10f, 10f), new Vector2(0f, 420f));
         mediator.BarManagement = bars;
 
-        mediator.FlightMoneys = BuildCoinFlight(screen.Transform);
+        mediator.FlightMoneys = BuildCoinFlight(content);
         return screen.SceneObject;
     }
 

@@ -25,7 +25,7 @@ internal static class SettingsTemplates
     private static SceneObject BuildSettings(Transform? parent)
     {
         var screen = UiNodes.Screen<SettingsScreen>(parent);
-        var window = Window(screen.Transform, new Vector2(900f, 1100f), "Settings");
+        var window = Window(UiNodes.Content(screen.Transform), new Vector2(900f, 1100f), "Settings");
         screen.MusicSlider = Switch(window, "Music", 330f);
         screen.SoundSlider = Switch(window, "Sound", 190f);
         screen.VibrationsSlider = Switch(window, "Vibration", 50f);
@@ -39,7 +39,7 @@ internal static class SettingsTemplates
     private static SceneObject BuildInfoPopup(Transform? parent)
     {
         var screen = UiNodes.Screen<InfoPopup>(parent);
-        var window = Window(screen.Transform, new Vector2(800f, 520f), string.Empty);
+        var window = Window(UiNodes.Content(screen.Transform), new Vector2(800f, 520f), string.Empty);
         var text = UiNodes.Anchored("Info", window, new Vector2(0.5f, 0.5f), new Vector2(720f, 220f), new Vector2(0f, 60f));
         screen.InfoTextField = UiNodes.Label(text, string.Empty, 52f, Ink);
         screen.OkButton = LinkButton(window, "OK", -160f);
