@@ -281,4 +281,55 @@ public sealed class HudScreenTests
         Assert.Equal("Level 3", bar.ProgressText.Text);
         Assert.Equal(1f, bar.FillImage.FillAmount, 3);
     }
+
+    [Fact]
+    public void A_button_without_a_price_ignores_clicks_and_buys_nothing()
+    {
+        using var host = Boot();
+        var add = Shop(ShopType.Add);
+        var clone = SceneObject.Instantiate(add.SceneObject, add.Transform.Parent);
+        clone.GetComponent<CUIShop>()!.Type = ShopType.None;
+        host.Step();
+        host.Step();
+        M.Data!.MoneyData.Money.Value = 1_000_000;
+        var before = M.Data.ButtonBuy.Data.ToDictionary(p => p.Key, p => p.Value.Value);
+        Click(host, clone.Transform);
+        Assert.Equal(before, M.Data.ButtonBuy.Data.ToDictionary(p => p.Key, p => p.Value.Value));
+        Assert.Equal(1_000_000, M.Data.MoneyData.Money.Value);
+        Assert.DoesNotContain(ShopType.None, M.Data.ButtonBuy.Data.Keys);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void A_bar_icon_jumps_from_the_build_point_to_the_building_and_goes_back_to_the_pool()
+    {
+        using var host = Boot();
+        var bars = Game.Mediator.BarManagement;
+        var haptics = (Kelvane.Modules.Vibration.RecordingHaptics)M.Vibrations!.Haptics;
+        var vibrations = haptics.Requests.Count;
+        bars.Create.Execute(Vector3.Zero);
+        var icons = new List<Transform>();
+        foreach (var child in bars.RootTransform.Children) if (child.SceneObject.ActiveSelf && child.Name.StartsWith("BarIcon", StringComparison.Ordinal)) icons.Add(child);
+        var icon = Assert.Single(icons);
+        Assert.True(haptics.Requests.Count > vibrations || !M.Data!.VibrationEnabled.Value);
+        var start = icon.LocalPosition;
+        host.StepFor(0.25f);
+        Assert.True(icon.LocalPosition.Y > start.Y, "the icon arcs up in canvas units before it lands");
+        host.StepFor(0.35f);
+        Assert.False(icon.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_bonus_bar_pulses_only_at_half_or_less_and_never_twice_at_once()
+    {
+        using var host = Boot();
+        var bonus = Game.Mediator.ProgressBonus;
+        bonus.FillImage.FillAmount = 0.6f;
+        bonus.Bounce();
+        Assert.False(Sawmill.Engine.Tweening.Tweens.IsTweening(bonus.Scale));
+        bonus.FillImage.FillAmount = 0.5f;
+        bonus.Bounce();
+        bonus.Bounce();
+        Assert.Equal(1, Sawmill.Engine.Tweening.Tweens.Kill(bonus.Scale));
+    }
 }
