@@ -332,4 +332,19 @@ public sealed class HudScreenTests
         bonus.Bounce();
         Assert.Equal(1, Sawmill.Engine.Tweening.Tweens.Kill(bonus.Scale));
     }
+
+    [Fact]
+    public void A_rings_first_coin_waits_longest_before_it_leaves_for_the_counter()
+    {
+        using var host = Boot();
+        var flight = Game.Mediator.FlightMoneys;
+        flight.FlightMoneyAnimation.Execute(Unit.Default);
+        // Ten coins; the second ring holds coins 6 to 9 at ring places 0 to 3: coin 9 is home after
+        // 0.2 + 0.75 + (10 - 3) × 0.01 + 0.5 = 1.52 s, coin 6 only after 0.2 + 0.75 + 0.1 + 0.5 = 1.55 s.
+        for (var i = 0; i < 92; i++) host.Step();
+        Assert.False(flight.Moneys[9].ActiveSelf);
+        Assert.True(flight.Moneys[6].ActiveSelf);
+        host.StepFor(0.2f);
+        Assert.All(flight.Moneys, c => Assert.False(c.ActiveSelf));
+    }
 }

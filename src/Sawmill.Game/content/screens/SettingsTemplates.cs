@@ -31,8 +31,9 @@ internal static class SettingsTemplates
         screen.VibrationsSlider = Switch(window, "Vibration", 50f);
         screen.PrivacyButton = LinkButton(window, "Privacy policy", -110f);
         screen.TermOfUseButton = LinkButton(window, "Terms of use", -230f);
-        screen.CmpButton = LinkButton(window, "Consent", -350f);
-        screen.SupportButton = LinkButton(window, "Support", -470f);
+        screen.SupportButton = LinkButton(window, "Support", -350f);
+        // Last, so that its absence where no consent form exists leaves no gap.
+        screen.CmpButton = LinkButton(window, "Consent", -470f);
         return screen.SceneObject;
     }
 

@@ -77,7 +77,8 @@ public sealed class CSUIFlightMoneysAnimation : OnComponentSystem<CUIFlightMoney
                 .AppendInterval(ring * 0.1f)
                 .AppendCallback(() => coin.SetActive(true))
                 .Append(coinTransform.TweenLocalMove(new Vector3(point.X, point.Y, 0f), 0.75f).SetEase(Ease.OutBack))
-                .AppendInterval((coins.Length - i) * 0.01f)
+                // The wait counts from the coin's place in its ring, so a ring's first coins leave last.
+                .AppendInterval((coins.Length - index) * 0.01f)
                 .Append(Tween.To(coinTransform, static t => t.Position, static (t, p) => t.Position = p, target.Position, 0.5f).SetEase(Ease.InSine))
                 .AppendCallback(() => CUIFlightMoneys.DeactivateMoney(coin))
                 .OnKill(() => CUIFlightMoneys.DeactivateMoney(coin));
