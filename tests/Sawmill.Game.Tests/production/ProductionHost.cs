@@ -85,6 +85,8 @@ internal sealed class ProductionHost : IDisposable
             c.SliceObject = Assets.SliceObject;
         });
         StepUntil(() => Managers.Resolve<MConfig>() != null, "the configuration manager registers");
+        // The production line's systems only; the HUD's need screens this host does not make.
+        SystemsContainer.Instance!.CreationOrder = [.. SystemCreationOrder.Game.Where(t => t.Namespace == "Kelvane.Drovanel.Systems")];
         var systems = Systems.AllSystemsInitialization();
         StepUntil(() => systems.IsCompleted, "the systems initialise");
         if (!loadLevel) return;

@@ -17,7 +17,8 @@ namespace Sawmill.Game.Tests.Ui;
 /// </summary>
 internal sealed class StartupHost : IDisposable
 {
-    public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null)
+    /// <param name="systems">The systems start-up creates; the game's whole list when null.</param>
+    public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null)
     {
         var log = new Logger(Log);
         Runtime = new GameRuntime(new RuntimeOptions
@@ -41,6 +42,7 @@ internal sealed class StartupHost : IDisposable
             RemoteConfigClient = backend,
         });
         GameContent.Register(Runtime);
+        if (systems != null) Ostrel.Core.SystemsContainer.Instance!.CreationOrder = systems;
         beforeStart?.Invoke(this);
         Runtime.Start(BootScene.Name);
     }

@@ -37,6 +37,7 @@ public static class GameProdScene
     {
         var camera = BuildCamera();
         var staticCanvas = BuildStaticCanvas();
+        SpawnUI.Use(runtime, HudTemplates.BuildSpawnUI(RectTransform.CreateNode("HudPrototypes")));
 
         var pools = PoolManager.Of(runtime);
         var guiPool = pools[MPool.GuiPoolName];

@@ -28,14 +28,15 @@ public static class ScreenTemplates
     public static IReadOnlyList<string> Preloaded { get; } =
     [
         nameof(TopPanel), nameof(OfflineIncomeScreen), nameof(GameScreen), nameof(CheatsScreen), nameof(ScreenMessage),
+        nameof(SettingsScreen), nameof(InfoPopup),
     ];
 
     public static void Register(TemplateRegistry templates)
     {
         templates.Register(Modal.TemplateName, BuildModal);
-        templates.Register(nameof(TopPanel), parent => UiNodes.Screen<TopPanel>(parent).SceneObject);
+        HudTemplates.Register(templates);
+        SettingsTemplates.Register(templates);
         templates.Register(nameof(OfflineIncomeScreen), parent => UiNodes.Screen<OfflineIncomeScreen>(parent).SceneObject);
-        templates.Register(nameof(GameScreen), parent => UiNodes.Screen<GameScreen>(parent).SceneObject);
         templates.Register(nameof(CheatsScreen), parent => UiNodes.Screen<CheatsScreen>(parent).SceneObject);
         templates.Register(nameof(ScreenMessage), BuildScreenMessage);
         templates.Register(MessageLine, BuildMessageLine);

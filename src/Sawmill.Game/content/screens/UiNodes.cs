@@ -46,6 +46,14 @@ internal static class UiNodes
         return label;
     }
 
+    /// <summary>The node that holds a screen's content and shrinks it to fit short (landscape) windows.</summary>
+    public static RectTransform Content(Transform screen)
+    {
+        var node = Stretched("Content", screen);
+        node.SceneObject.AddComponent<Kelvane.Drovanel.UI.HudFit>();
+        return node;
+    }
+
     /// <summary>A screen root that fills the static canvas and lets touches through where it draws nothing.</summary>
     public static T Screen<T>(Transform? parent) where T : Component, new()
     {

@@ -1,3 +1,5 @@
+using Kelvane.Drovanel.HUD;
+using Kelvane.Drovanel.Shop;
 using Kelvane.Drovanel.Systems;
 
 namespace Ostrel.Core;
@@ -30,5 +32,17 @@ public static class SystemCreationOrder
         typeof(CSTruckMove),
         typeof(CSTruckMoveBonusLevel),
         typeof(CSTruckProgress),
+        typeof(CSUIBarManagement),
+        typeof(CSUIBarUpdate),
+        typeof(CSUIFlightMoneysAnimation),
+        typeof(CSUIMoneyManagement),
+        typeof(CSUIMoneyUpdate),
+        typeof(CSUIProgressCalculate),
+        typeof(CSUIShopAdd),
+        typeof(CSUIShopBuy),
+        typeof(CSUIShopIncome),
+        typeof(CSUIShopMediator),
+        typeof(CSUIShopMerge),
+        typeof(CUIShopUpgrade),
     ];
 }

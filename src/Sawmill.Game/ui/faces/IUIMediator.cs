@@ -1,13 +1,30 @@
+using Kelvane.Drovanel.Components.UI;
 using R3;
 
 namespace Kelvane.Drovanel.Utils.Interfaces;
 
 /// <summary>
-/// The single access point to the HUD: the screen-flow commands between the production view, the city and the
-/// map. The game screen publishes it in the world manager when it initialises.
+/// The single access point to the HUD: its widgets and the screen-flow commands between the production view, the
+/// city and the map. The game screen publishes it in the world manager when it initialises. Each widget is the same
+/// component for the whole run.
 /// </summary>
 public interface IUIMediator
 {
+    /// <summary>Bar icons jumping to a building.</summary>
+    CUIBarManagement BarManagement { get; }
+
+    /// <summary>The upgrade shop panel.</summary>
+    CUIShopMediator ShopMediator { get; }
+
+    /// <summary>The level bar.</summary>
+    CUIProgressLevel ProgressMain { get; }
+
+    /// <summary>The bonus-level bar.</summary>
+    CUIProgressBonus ProgressBonus { get; }
+
+    /// <summary>The coin flight.</summary>
+    CUIFlightMoneys FlightMoneys { get; }
+
     /// <summary>From the map into the current city.</summary>
     ReactiveCommand GoToCity { get; }
 

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Kelvane.Drovanel.AppManagers;
+using Kelvane.Drovanel.Components.UI;
+using Kelvane.Drovanel.Utils.Factory;
+using Kelvane.Modules.Architecture.Pool;
+using Kelvane.Modules.Utilities.Logger;
+using Sawmill.Engine;
+using Sawmill.Game.Foundation;
+
+namespace Kelvane.Drovanel.Configs;
+
+/// <summary>
+/// The templates of the HUD's short-lived pop-ups: the money pop-ups and the bar icon, spawned from the world pool
+/// under a parent at a local position in canvas units, and given back with <see cref="MPool.Despawn(Component)"/>.
+/// </summary>
+public sealed class SpawnUI : SpawnFactory
+{
+    private static readonly RuntimeLocal<SpawnUI> s_current = new();
+
+    public CUIMoney? Money { get; set; }
+
+    public CUIMoney? GoldMoney { get; set; }
+
+    public Transform? Bar { get; set; }
+
+    /// <summary>The factory of the calling thread's game; set by the game scene.</summary>
+    public static SpawnUI? Current => s_current.Current;
+
+    public static void Use(GameRuntime runtime, SpawnUI factory) => s_current.Set(runtime, factory);
+
+    public CUIMoney? CreateMoney(MPool pool, Vector3 localPosition, Transform parent) => SpawnMoney(pool, Money, localPosition, parent);
+
+    public CUIMoney? CreateGoldMoney(MPool pool, Vector3 localPosition, Transform parent) => SpawnMoney(pool, GoldMoney, localPosition, parent);
+
+    public Transform? CreateBar(MPool pool, Vector3 localPosition, Transform parent)
+    {
+        if (Bar == null) return Missing<Transform>(nameof(Bar));
+        return pool.Spawn(Bar, parent, localPosition, Quaternion.Identity);
+    }
+
+    private static CUIMoney? SpawnMoney(MPool pool, CUIMoney? template, Vector3 localPosition, Transform parent)
+    {
+        if (template == null) return Missing<CUIMoney>(nameof(Money));
+        return pool.Spawn(template.Transform, parent, localPosition, Quaternion.Identity).GetComponent<CUIMoney>();
+    }
+
+    private static T? Missing<T>(string what) where T : class
+    {
+        KvxLog.LogError($"[SpawnUI]: no {what} template is set");
+        return null;
+    }
+}

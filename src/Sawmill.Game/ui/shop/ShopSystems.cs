@@ -1,0 +1,269 @@
+using Kelvane.Drovanel.AppManagers;
+using Kelvane.Drovanel.Components.UI;
+using Kelvane.Drovanel.Configs;
+using Kelvane.Drovanel.Utils.Data;
+using Kelvane.Drovanel.Utils.Const;
+using Kelvane.Drovanel.Utils.Enums;
+using Kelvane.Drovanel.Utils.Extensions;
+using Kelvane.Drovanel.Utils.Helpers;
+using Kelvane.Drovanel.Utils.Interfaces;
+using Kelvane.Modules.Architecture;
+using Ostrel.Core;
+using Sawmill.Game.Foundation.Reactive;
+using R3;
+using Sawmill.Engine.Tweening;
+
+namespace Kelvane.Drovanel.Shop;
+
+/// <summary>The prices of the shop: Add and Merge go on past their tables, Upgrade and Income stop at the last row.</summary>
+public static class ShopPrices
+{
+    /// <summary>The price of the purchase that raises <paramref name="type"/> from <paramref name="level"/>; null when the type has no price.</summary>
+    public static long? Cost(GameConfig tables, ShopType type, int level) => type switch
+    {
+        ShopType.Add => ReadGameDataConfig.GetCostFormula(tables.Add, level),
+        ShopType.Upgrade => ReadGameDataConfig.GetCost(tables.Upgrade, level),
+        ShopType.Income => ReadGameDataConfig.GetCost(tables.Income, level),
+        ShopType.Merge => ReadGameDataConfig.GetCostFormula(tables.Merge, level),
+        _ => null,
+    };
+
+    /// <summary>More logs than the highest level plus one leave no room for another.</summary>
+    public static bool IsAddFull(int top, int count) => count > top + 1;
+
+    /// <summary>Two logs share a level below the merge limit.</summary>
+    public static bool CanMerge(IEnumerable<int> levels)
+    {
+        var previous = 0;
+        foreach (var level in levels.OrderBy(static l => l))
+        {
+            if (previous < UIConst.MAX_MERGE_LEVEL && previous == level) return true;
+            previous = level;
+        }
+        return false;
+    }
+}
+
+/// <summary>Prices every button, keeps it interactable by money and sells on a click.</summary>
+[RegisterAutomatically]
+public sealed class CSUIShopBuy : OnComponentSystem<CUIShop>
+{
+    private MData? _data;
+    private MConfig? _config;
+
+    protected override async Task OnSystemEnable()
+    {
+        _data = await Managers.ResolveAsync<MData>();
+        _config = await Managers.ResolveAsync<MConfig>();
+        _data?.MoneyData.Money.Subscribe(this, static (_, s) => s.RefreshAll()).AddTo(LifetimeDisposables);
+    }
+
+    protected override void OnComponentRegistered(CUIShop shop)
+    {
+        if (_data == null || !_data.ButtonBuy.Data.TryGetValue(shop.Type, out var level)) return;
+        UpdateCost(shop, level.Value);
+        SetButtonInteractable(shop, _data.MoneyData.Money.Value);
+        // Every click is taken: the shop buttons are not throttled.
+        shop.Button.OnClick.Subscribe((this, shop), static (_, s) => s.Item1.OnClick(s.Item2)).AddTo(shop.LifetimeDisposables);
+    }
+
+    public void OnClick(CUIShop shop)
+    {
+        if (_data == null || !_data.ButtonBuy.Data.ContainsKey(shop.Type)) return;
+        if (_data.MoneyData.Money.Value >= shop.Cost) Buy(shop);
+    }
+
+    private void Buy(CUIShop shop)
+    {
+        var data = _data!;
+        shop.Button.Transform.PunchTransform();
+        var cost = shop.Cost;
+        var level = data.ButtonBuy.Data[shop.Type];
+        UpdateCost(shop, level.Value + 1);
+        // Its observers (table, saw, income, tutorial, ...) run inside this set, before the save and the debit.
+        level.Value++;
+        data.ButtonBuy.Save();
+        data.MoneyData.Money.Value -= cost;
+    }
+
+    private void UpdateCost(CUIShop shop, int level)
+    {
+        if (_config?.GameConfig is not { } tables) return;
+        if (ShopPrices.Cost(tables, shop.Type, level) is { } cost) shop.SetCost(cost);
+    }
+
+    private static void SetButtonInteractable(CUIShop shop, long money)
+    {
+        if (shop.IsCanClick) shop.Button.Interactable = money >= shop.Cost;
+    }
+
+    private void RefreshAll()
+    {
+        var money = _data!.MoneyData.Money.Value;
+        foreach (var shop in AffectedComponents) SetButtonInteractable(shop, money);
+    }
+}
+
+/// <summary>The Add button shows the spawn level and turns to its maximum mark while the table has no room.</summary>
+[RegisterAutomatically]
+public sealed class CSUIShopAdd : OnComponentSystem<CUIShop>
+{
+    private MWorld? _world;
+    private MData? _data;
+    private MConfig? _config;
+
+    protected override async Task OnSystemEnable()
+    {
+        _world = await Managers.ResolveAsync<MWorld>();
+        _data = await Managers.ResolveAsync<MData>();
+        _config = await Managers.ResolveAsync<MConfig>();
+    }
+
+    protected override void OnComponentRegistered(CUIShop shop)
+    {
+        if (shop.Type != ShopType.Add || _data == null) return;
+        var levels = _data.ButtonBuy.Data;
+        levels[ShopType.Add].Skip(1).Subscribe((this, shop), static (_, s) => s.Item1.CheckAdd(s.Item2)).AddTo(shop.LifetimeDisposables);
+        levels[ShopType.Merge].Skip(1).Subscribe((this, shop), static (_, s) => s.Item1.CheckAdd(s.Item2)).AddTo(shop.LifetimeDisposables);
+        _data.TimberSpawnLevel
+            .Subscribe(shop, static (level, s) => s.LevelText.Text = string.Format(UIConst.LEVEL_FORMAT, level))
+            .AddTo(shop.LifetimeDisposables);
+        SetInteractableAddButtonAtStartGame(shop);
+    }
+
+    private void SetInteractableAddButtonAtStartGame(CUIShop shop)
+    {
+        var stored = _data!.Progress.Data;
+        var top = stored.Count > 0 ? stored.Keys.Max() : LowestAddLevel();
+        var count = stored.Values.Sum();
+        Apply(shop, top, count);
+    }
+
+    private int LowestAddLevel() => _config?.GameConfig is { Add.Count: > 0 } tables ? tables.Add.Keys.Min() : 1;
+
+    private void CheckAdd(CUIShop shop)
+    {
+        var logs = _world?.Sliced;
+        if (logs == null || logs.Count == 0) return;
+        var top = 0;
+        foreach (var log in logs) top = Math.Max(top, log.Level);
+        Apply(shop, top, logs.Count);
+    }
+
+    private void Apply(CUIShop shop, int top, int count)
+    {
+        if (ShopPrices.IsAddFull(top, count)) shop.DisableButton();
+        else shop.EnableButton(_data!.MoneyData.Money.Value);
+    }
+}
+
+/// <summary>The Income button shows its level and reaches its maximum at the last row of its table.</summary>
+[RegisterAutomatically]
+public sealed class CSUIShopIncome : OnComponentSystem<CUIShop>
+{
+    private MData? _data;
+    private MConfig? _config;
+
+    protected override async Task OnSystemEnable()
+    {
+        _data = await Managers.ResolveAsync<MData>();
+        _config = await Managers.ResolveAsync<MConfig>();
+    }
+
+    protected override void OnComponentRegistered(CUIShop shop)
+    {
+        if (shop.Type == ShopType.Income && _data != null && _config?.GameConfig is { } tables)
+            LeveledButton.Register(shop, _data.ButtonBuy.Data[ShopType.Income], tables.Income);
+    }
+}
+
+/// <summary>The Upgrade button shows its level and reaches its maximum at the last row of its table.</summary>
+[RegisterAutomatically]
+public sealed class CUIShopUpgrade : OnComponentSystem<CUIShop>
+{
+    private MData? _data;
+    private MConfig? _config;
+
+    protected override async Task OnSystemEnable()
+    {
+        _data = await Managers.ResolveAsync<MData>();
+        _config = await Managers.ResolveAsync<MConfig>();
+    }
+
+    protected override void OnComponentRegistered(CUIShop shop)
+    {
+        if (shop.Type == ShopType.Upgrade && _data != null && _config?.GameConfig is { } tables)
+            LeveledButton.Register(shop, _data.ButtonBuy.Data[ShopType.Upgrade], tables.Upgrade);
+    }
+}
+
+internal static class LeveledButton
+{
+    /// <summary>Levels run from 1 to the table's row count; the last one is the maximum state.</summary>
+    public static void Register(CUIShop shop, ReactiveProperty<int> level, Dictionary<int, GameData> table)
+    {
+        var rows = table.Count;
+        shop.LevelText.Text = string.Format(UIConst.LEVEL_FORMAT, level.Value);
+        shop.SetCost(ReadGameDataConfig.GetCost(table, level.Value));
+        if (level.Value >= rows)
+        {
+            shop.DisableButton();
+            return;
+        }
+        level.Skip(1).Subscribe((shop, rows), static (value, s) =>
+        {
+            s.shop.LevelText.Text = string.Format(UIConst.LEVEL_FORMAT, value);
+            if (value >= s.rows) s.shop.DisableButton();
+        }).AddTo(shop.LifetimeDisposables);
+    }
+}
+
+/// <summary>The Merge button slides in while two logs on the table share a level below the limit.</summary>
+[RegisterAutomatically]
+public sealed class CSUIShopMerge : OnComponentSystem<CUIShop>
+{
+    private MWorld? _world;
+    private MData? _data;
+
+    protected override async Task OnSystemEnable()
+    {
+        _world = await Managers.ResolveAsync<MWorld>();
+        _data = await Managers.ResolveAsync<MData>();
+    }
+
+    protected override void OnComponentRegistered(CUIShop shop)
+    {
+        if (shop.Type != ShopType.Merge || _world == null || _data == null) return;
+        _world.Sliced.ObserveAdd().Subscribe((this, shop), static (_, s) => s.Item1.CheckMerge(s.Item2)).AddTo(shop.LifetimeDisposables);
+        _data.ButtonBuy.Data[ShopType.Merge].Skip(1).Subscribe(shop, static (_, s) => HideButton(s)).AddTo(shop.LifetimeDisposables);
+        CheckMerge(shop);
+    }
+
+    private void CheckMerge(CUIShop shop)
+    {
+        if (ShopPrices.CanMerge(_world!.Sliced.Select(static l => l.Level))) ShowButton(shop);
+        else HideButton(shop);
+    }
+
+    private static void ShowButton(CUIShop shop) =>
+        shop.Transform.TweenLocalMoveX(UIConst.SHOW_MERGE_BUTTON_DISTANCE, UIConst.MERGE_BUTTON_DURATION).SetEase(Ease.OutCirc);
+
+    private static void HideButton(CUIShop shop) =>
+        shop.Transform.TweenLocalMoveX(UIConst.HIDE_MERGE_BUTTON_DISTANCE, UIConst.MERGE_BUTTON_DURATION).SetEase(Ease.InCirc);
+}
+
+/// <summary>The income effect of the shop panel after each Income purchase.</summary>
+[RegisterAutomatically]
+public sealed class CSUIShopMediator : OnComponentSystem<CUIShopMediator>
+{
+    private MData? _data;
+
+    protected override async Task OnSystemEnable() => _data = await Managers.ResolveAsync<MData>();
+
+    protected override void OnComponentRegistered(CUIShopMediator panel)
+    {
+        _data?.ButtonBuy.Data[ShopType.Income].Skip(1)
+            .Subscribe(panel, static (_, p) => p.EnableBuyIncomeEffect())
+            .AddTo(panel.LifetimeDisposables);
+    }
+}
