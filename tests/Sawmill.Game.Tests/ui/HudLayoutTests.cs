@@ -64,6 +64,21 @@ public sealed class HudLayoutTests
         Assert.All(shops, s => Assert.True(s.Width >= 100f, $"{s.Width} px"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_switch_handle_rests_inside_its_track_at_either_side(bool on)
+    {
+        using var host = Boot();
+        M.Data!.MusicEnabled.Value = on;
+        var settings = M.Gui!.Show<SettingsScreen>(Kelvane.Gui.DisplayMode.DialogAddFront)!;
+        host.StepFor(1f);
+        var track = PixelRect(settings.MusicSlider.Container);
+        var handle = PixelRect(settings.MusicSlider.Handle.Transform);
+        Assert.True(handle.XMin >= track.XMin && handle.XMax <= track.XMax, $"{handle} outside {track}");
+        Assert.Equal(on, handle.Center.X > track.Center.X);
+    }
+
     [Fact]
     public void A_loaded_piece_rises_as_a_pop_up_of_its_money_and_the_level_bar_follows_the_load()
     {

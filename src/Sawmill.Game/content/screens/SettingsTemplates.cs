@@ -64,7 +64,9 @@ internal static class SettingsTemplates
         var row = UiNodes.Anchored(caption, window, new Vector2(0.5f, 0.5f), new Vector2(760f, 110f), new Vector2(0f, y));
         UiNodes.Label(UiNodes.Anchored("Caption", row, new Vector2(0f, 0.5f), new Vector2(420f, 100f)), caption, 56f, Ink, TextAnchor.MiddleLeft);
 
-        var track = UiNodes.Anchored("Track", row, new Vector2(1f, 0.5f), new Vector2(220f, 100f));
+        var track = UiNodes.Anchored("Track", row, new Vector2(1f, 0.5f), new Vector2(220f, 100f), new Vector2(-110f, 0f));
+        // The handle slides about the track's centre, so the track pivots there.
+        track.Pivot = new Vector2(0.5f, 0.5f);
         var trackImage = UiNodes.Image(track, Off, "pill");
         var handleNode = UiNodes.Anchored("Handle", track, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f));
         var handleImage = UiNodes.Image(handleNode, Color.White);

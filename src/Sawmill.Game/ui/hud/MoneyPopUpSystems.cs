@@ -118,8 +118,6 @@ public sealed class CSUIBarManagement : OnComponentSystem<CUIBarManagement>
     protected override async Task OnSystemEnable()
     {
         _pool = await Managers.ResolveAsync<MPool>();
-        await Managers.ResolveAsync<MConfig>();
-        await Managers.ResolveAsync<MWorld>();
         _camera = await Managers.ResolveAsync<MCamera>();
         _vibrations = await Managers.ResolveAsync<MVibrations>();
     }

@@ -18,7 +18,6 @@ public partial class SettingsScreen : GuiController
     public const string SUPPORT_ANDROID_LINK = "https://support.drovanel.example/drovanel/android/support";
 
     private MData? _data;
-    private MGui? _gui;
 
     public SliderToggle MusicSlider { get; set; } = null!;
 
@@ -38,7 +37,6 @@ public partial class SettingsScreen : GuiController
     {
         await base.Init();
         _data = await Managers.ResolveAsync<MData>();
-        _gui = await Managers.ResolveAsync<MGui>();
         CmpButton.SceneObject.SetActive(QuorventPrivacyPolicy.IsConsentFormAvailable);
         BindSliders();
         BindButtons();

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Kelvane.Drovanel;
+using Kelvane.Drovanel.Components.UI;
+using Kelvane.Drovanel.UI;
+using Kelvane.Drovanel.Utils.Enums;
+using Kelvane.Drovanel.Utils.Interfaces;
+using R3;
+using Sawmill.Engine;
+using Sawmill.Engine.Physics;
+
+namespace Sawmill.Game.Tests.Ui;
+
+/// <summary>The shop's reactions to the logs on the table, with stand-in logs.</summary>
+public sealed class ShopTableTests
+{
+    private static StartupHost Boot()
+    {
+        var host = new StartupHost();
+        host.StepUntil(() => host.AppInitialized, 10f);
+        host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null, 5f);
+        host.StepFor(0.6f);
+        return host;
+    }
+
+    private static CUIShop Shop(ShopType type) => M.Gui!.TryGet<GameScreen>()!.Mediator.ShopMediator.Shops.Single(s => s.Type == type);
+
+    [Theory]
+    [InlineData("2 5 5", 0f)]
+    [InlineData("30 30", -1000f)]
+    [InlineData("1 2", -1000f)]
+    [InlineData("30 30 7 7", 0f)]
+    public void The_merge_button_slides_in_while_two_logs_share_a_level_below_thirty(string levels, float x)
+    {
+        using var host = Boot();
+        var merge = Shop(ShopType.Merge);
+        foreach (var level in levels.Split(' ').Select(int.Parse)) M.World!.Sliced.Add(new FakeLog(level));
+        host.StepFor(0.4f);
+        Assert.Equal(x, merge.Transform.LocalPosition.X, 1);
+    }
+
+    [Fact]
+    public void A_full_table_shows_the_add_maximum_until_a_merge_leaves_room()
+    {
+        using var host = Boot();
+        var add = Shop(ShopType.Add);
+        var logs = M.World!.Sliced;
+        for (var i = 0; i < 3; i++) logs.Add(new FakeLog(1));
+        M.Data!.ButtonBuy.Data[ShopType.Add].Value++; // three logs of level 1: 3 > 1 + 1
+        Assert.False(add.IsCanClick);
+        Assert.True(add.MaxGO.ActiveSelf);
+
+        // The table has already taken the two merged logs away when the merge level changes.
+        logs.RemoveAt(0);
+        logs.RemoveAt(0);
+        M.Data.ButtonBuy.Data[ShopType.Merge].Value++;
+        Assert.True(add.IsCanClick);
+        Assert.True(add.CostGO.ActiveSelf);
+
+        // With no logs on the table a level change leaves the button as it was.
+        logs.Clear();
+        add.DisableButton();
+        M.Data.ButtonBuy.Data[ShopType.Add].Value++;
+        Assert.False(add.IsCanClick);
+    }
+
+    private sealed class FakeLog(int level) : ISliced
+    {
+        public int Level { get; } = level;
+        public Vector3 Position => Vector3.Zero;
+        public float Radius => 0.5f;
+        public Transform MoveTransform => GameObject.Transform;
+        public SceneObject GameObject { get; } = new("log");
+        public ReactiveCommand<ISaw> Cut { get; } = new();
+        public bool IsCanSlice { get; private set; }
+        public bool IsMerged { get; set; }
+        public Rigidbody Rigidbody => null!;
+        public void SetCanSlice(bool value) => IsCanSlice = value;
+    }
+}
