@@ -16,7 +16,7 @@ public sealed class HudLayoutTests
     private static StartupHost Boot(Action<StartupHost>? beforeScreens = null)
     {
         // The HUD's own systems only: these tests drive it with a fake truck instead of the production line.
-        var host = new StartupHost(systems: [.. Ostrel.Core.SystemCreationOrder.Game.Where(t => t.Namespace != "Kelvane.Drovanel.Systems")]);
+        var host = new StartupHost(systems: StartupHost.HudSystems);
         host.StepUntil(() => host.AppInitialized, 10f);
         beforeScreens?.Invoke(host);
         host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null, 5f);

@@ -15,7 +15,8 @@ public sealed class ShopTableTests
 {
     private static StartupHost Boot()
     {
-        var host = new StartupHost();
+        // Stand-in logs drive the shop, so the production line's own systems stay out.
+        var host = new StartupHost(systems: StartupHost.HudSystems);
         host.StepUntil(() => host.AppInitialized, 10f);
         host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null, 5f);
         host.StepFor(0.6f);

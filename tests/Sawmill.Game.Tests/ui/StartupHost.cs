@@ -47,6 +47,10 @@ internal sealed class StartupHost : IDisposable
         Runtime.Start(BootScene.Name);
     }
 
+    /// <summary>The HUD's own systems, for tests that drive it with stand-ins instead of the production line.</summary>
+    public static IReadOnlyList<Type> HudSystems =>
+        [.. Ostrel.Core.SystemCreationOrder.Game.Where(t => t.Namespace != "Kelvane.Drovanel.Systems")];
+
     public GameRuntime Runtime { get; }
 
     public CaptureSink Log { get; } = new();
