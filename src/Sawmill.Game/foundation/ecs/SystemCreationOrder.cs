@@ -15,6 +15,7 @@ public static class SystemCreationOrder
         typeof(CSSawCollision),
         typeof(CSSawInit),
         typeof(CSSawMove),
+        typeof(CSSawOverheat),
         typeof(CSSawPushSlicedObject),
         typeof(CSSawUpgrade),
         typeof(CSTableAddSlicedObject),
@@ -30,5 +31,6 @@ public static class SystemCreationOrder
         typeof(CSTruckMove),
         typeof(CSTruckMoveBonusLevel),
         typeof(CSTruckProgress),
+        typeof(CSUIAutoClick),
     ];
 }
