@@ -96,6 +96,7 @@ internal sealed class ProductionHost : IDisposable
             c.City = new SpawnCity();
             c.GameConfig = new GameConfig();
             c.SliceObject = Assets.SliceObject;
+            c.Effect = Assets.Effect;
         });
         StepUntil(() => Managers.Resolve<MConfig>() != null, "the configuration manager registers");
         var systems = Systems.AllSystemsInitialization();

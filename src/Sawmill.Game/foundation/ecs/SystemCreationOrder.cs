@@ -13,6 +13,7 @@ public static class SystemCreationOrder
     [
         typeof(CSSawChangeSpeed),
         typeof(CSSawCollision),
+        typeof(CSSawEffects),
         typeof(CSSawInit),
         typeof(CSSawMove),
         typeof(CSSawOverheat),
@@ -20,6 +21,7 @@ public static class SystemCreationOrder
         typeof(CSSawUpgrade),
         typeof(CSTableAddSlicedObject),
         typeof(CSTableCreateSlicedObjectBonusLevel),
+        typeof(CSTableEffect),
         typeof(CSTableInit),
         typeof(CSTableManagementSlicedObjects),
         typeof(CSTableMergeSlicedObjects),
