@@ -30,6 +30,7 @@ public sealed class CSUIAutoClick : OnComponentSystem<CUIAutoTap>
     private MConfig? _config;
     private MVibrations? _vibrations;
     private readonly Dictionary<CUIAutoTap, IDisposable> _rewardSubscriptions = new();
+    private readonly Dictionary<CUIAutoTap, GaugeCallbacks> _callbacks = new();
 
     protected override async Task OnSystemEnable()
     {
@@ -50,6 +51,7 @@ public sealed class CSUIAutoClick : OnComponentSystem<CUIAutoTap>
     protected override void OnComponentUnregistered(CUIAutoTap gauge)
     {
         gauge.Tween.Kill();
+        _callbacks.Remove(gauge);
         // The reward outlives the widget: its subscriptions must not reach a gauge that has gone.
         if (_rewardSubscriptions.Remove(gauge, out var rewards)) rewards.Dispose();
     }
@@ -114,23 +116,35 @@ public sealed class CSUIAutoClick : OnComponentSystem<CUIAutoTap>
 
     private void AddingProgress(CUIAutoTap gauge, ISaw saw)
     {
+        var callbacks = Callbacks(gauge, saw);
         var target = Mathematics.Remap(0f, gauge.MaxTap, 0f, 1f, gauge.CountTap);
-        gauge.Tween = FillTween(gauge, target, AutoClickConst.SPEED_UP)
-            .OnUpdate(() => ReportFill(gauge, saw))
-            .OnComplete(() => DecreasingProgress(gauge, saw));
+        gauge.Tween = FillTween(gauge, target, AutoClickConst.SPEED_UP).OnUpdate(callbacks.Rising).OnComplete(callbacks.Fall);
     }
 
     private void DecreasingProgress(CUIAutoTap gauge, ISaw saw)
     {
         var delay = gauge.IsFull.Value ? AutoClickConst.OVERHEAT_DELAY : AutoClickConst.FALL_DELAY;
-        gauge.Tween = FillTween(gauge, 0f, AutoClickConst.SPEED_DOWN)
-            .SetDelay(delay)
-            .OnUpdate(() =>
+        gauge.Tween = FillTween(gauge, 0f, AutoClickConst.SPEED_DOWN).SetDelay(delay).OnUpdate(Callbacks(gauge, saw).Falling);
+    }
+
+    // Made once per gauge, so that a held touch allocates nothing per tap.
+    private GaugeCallbacks Callbacks(CUIAutoTap gauge, ISaw saw)
+    {
+        if (_callbacks.TryGetValue(gauge, out var callbacks) && callbacks.Saw == saw) return callbacks;
+        callbacks = new GaugeCallbacks(
+            saw,
+            () => ReportFill(gauge, saw),
+            () =>
             {
                 ReportFill(gauge, saw);
                 CheckFullProgress(gauge, saw);
-            });
+            },
+            () => DecreasingProgress(gauge, saw));
+        _callbacks[gauge] = callbacks;
+        return callbacks;
     }
+
+    private sealed record GaugeCallbacks(ISaw Saw, Action Rising, Action Falling, Action Fall);
 
     private static Tween FillTween(CUIAutoTap gauge, float target, float rate) =>
         Tween.To(gauge, static g => g.Fill, static (g, v) => g.Fill = v, target, rate).SetSpeedBased().SetEase(Ease.Linear);
