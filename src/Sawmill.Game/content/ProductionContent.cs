@@ -6,11 +6,11 @@ using Sawmill.Engine;
 namespace Kelvane.Drovanel.Content;
 
 /// <summary>What the production line's content gives the configuration manager.</summary>
-public sealed record ProductionAssets(LevelsConfig Levels, SpawnSliceObject SliceObject);
+public sealed record ProductionAssets(LevelsConfig Levels, SpawnSliceObject SliceObject, SpawnEffect Effect);
 
 /// <summary>
 /// Builds the production line's templates in the active scene: the level (saw, table, truck, camera) and the logs
-/// of levels 1 to 30 with a bonus log for each city. The templates are kept inactive under one holder.
+/// of levels 1 to 30 with a bonus log for each city, and the pooled effects. The templates are kept inactive under one holder.
 /// </summary>
 public static class ProductionContent
 {
@@ -26,6 +26,6 @@ public static class ProductionContent
         var logs = new SpawnSliceObject();
         logs.SetTimbers(TimberTemplates.BuildRegular(holder.Transform));
         foreach (var city in LevelTemplate.CityOrder) logs.SetBonusTimbers(city, TimberTemplates.BuildBonus(city, holder.Transform));
-        return new ProductionAssets(levels, logs);
+        return new ProductionAssets(levels, logs, EffectTemplates.Build(holder.Transform));
     }
 }

@@ -32,7 +32,7 @@ public sealed class PlayThroughTests
         {
             host.Start();
             var game = M.Game;
-            var input = CoreHost.Spawn<MInput>();
+            var input = host.Input;
             host.Step();
             game!.OnRoundStarted.Execute(Unit.Default);
             var data = host.Data;

@@ -6,10 +6,13 @@ using Kelvane.Drovanel.Configs;
 using Kelvane.Drovanel.Content;
 using Kelvane.Drovanel.Utils.Factory;
 using Kelvane.Modules.Architecture;
+using Kelvane.Modules.Architecture.Pool;
+using Kelvane.Modules.Vibration;
 using Ostrel.Core;
 using Sawmill.Engine;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
+using Sawmill.Engine.Pools;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Sdk;
 using Sawmill.Game.Sdk.RemoteConfig;
@@ -62,6 +65,8 @@ internal sealed class ProductionHost : IDisposable
 
     public ProductionAssets Assets { get; }
 
+    public MInput Input { get; private set; } = null!;
+
     public MWorld World => M.World!;
 
     public MData Data => M.Data!;
@@ -76,6 +81,14 @@ internal sealed class ProductionHost : IDisposable
         M.Data = CoreHost.Spawn<MData>();
         M.Game = CoreHost.Spawn<MGame>();
         M.World = CoreHost.Spawn<MWorld>();
+        M.Vibrations = CoreHost.Spawn<MVibrations>(v => v.VibrationsConfig = VibrationsConfig.CreateDefault());
+        M.Pool = CoreHost.Spawn<MPool>(p =>
+        {
+            var pools = PoolManager.Of(Runtime);
+            p.SpawnPool = pools["SpawnPool"];
+            p.GUIPool = pools[MPool.GuiPoolName];
+        });
+        Input = CoreHost.Spawn<MInput>();
         M.Config = CoreHost.Spawn<MConfig>(c =>
         {
             c.Core = new CoreConfig();
@@ -83,6 +96,7 @@ internal sealed class ProductionHost : IDisposable
             c.City = new SpawnCity();
             c.GameConfig = new GameConfig();
             c.SliceObject = Assets.SliceObject;
+            c.Effect = Assets.Effect;
         });
         StepUntil(() => Managers.Resolve<MConfig>() != null, "the configuration manager registers");
         // The production line's systems only; the HUD's need screens this host does not make.

@@ -52,6 +52,7 @@ public static class GameProdScene
             c.Core = new CoreConfig();
             c.Levels = production.Levels;
             c.SliceObject = production.SliceObject;
+            c.Effect = production.Effect;
             c.City = new SpawnCity();
             c.GameConfig = new GameConfig();
         });

@@ -25,6 +25,9 @@ public sealed class MConfig : Manager<MConfig>
     /// <summary>City and map templates.</summary>
     public SpawnCity? City { get; set; }
 
+    /// <summary>Effect templates of the production line.</summary>
+    public SpawnEffect? Effect { get; set; }
+
     public GameConfig? GameConfig { get; set; }
 
     /// <summary>Created by the initialisation, once the SDK's remote-configuration service exists.</summary>
