@@ -24,6 +24,7 @@ public sealed class RaylibHost
     private readonly Action<string> _log;
     private SceneRenderer? _scene;
     private volatile bool _stopRequested;
+    private bool _releaseNextFrame;
     private bool _hasFocus = true;
     private int _appliedFrameRate;
 
@@ -162,7 +163,18 @@ public sealed class RaylibHost
     private void FeedInput()
     {
         var input = _runtime.Input;
-        input.SetPointer(Rl.GetMousePosition(), Rl.IsMouseButtonDown(MouseButton.Left));
+        // A click shorter than a frame is down in no sampled frame; hold it for one frame so it is not lost.
+        var down = Rl.IsMouseButtonDown(MouseButton.Left);
+        if (_releaseNextFrame)
+        {
+            _releaseNextFrame = false;
+        }
+        else if (!down && Rl.IsMouseButtonPressed(MouseButton.Left))
+        {
+            down = true;
+            _releaseNextFrame = true;
+        }
+        input.SetPointer(Rl.GetMousePosition(), down);
         for (var key = Key.None + 1; key < Key.Count; key++)
             input.SetKey(key, Rl.IsKeyDown(KeyMap.ToRaylib(key)));
 
