@@ -78,6 +78,7 @@ public static class HudTemplates
         mediator.ProgressMain = BuildLevelBar(content);
         mediator.ProgressBonus = BuildBonusBar(content);
         mediator.ShopMediator = ShopTemplates.BuildShopPanel(content);
+        mediator.AutoTap = Kelvane.Drovanel.Content.AutoTapWidget.Build(content, 60f);
 
         var barIcons = UiNodes.Stretched("BarIcons", content);
         var bars = barIcons.SceneObject.AddComponent<CUIBarManagement>();

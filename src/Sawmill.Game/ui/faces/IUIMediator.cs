@@ -25,6 +25,9 @@ public interface IUIMediator
     /// <summary>The coin flight.</summary>
     CUIFlightMoneys FlightMoneys { get; }
 
+    /// <summary>The saw's tap gauge.</summary>
+    CUIAutoTap AutoTap { get; }
+
     /// <summary>From the map into the current city.</summary>
     ReactiveCommand GoToCity { get; }
 

@@ -17,6 +17,8 @@ public sealed class CUIMediator : EntityComponent<CUIMediator>, IUIMediator
 
     public CUIFlightMoneys FlightMoneys { get; set; } = null!;
 
+    public CUIAutoTap AutoTap { get; set; } = null!;
+
     public ReactiveCommand GoToCity { get; } = new();
 
     public ReactiveCommand GoToWorld { get; } = new();
