@@ -53,17 +53,6 @@ public sealed class CCity : CityBase, ICity
     }
 }
 
-/// <summary>One building slot of a city; here only what it needs to be finished.</summary>
-public sealed class CCityBuilding : EntityComponent<CCityBuilding>
-{
-    private int _maxBar;
-
-    /// <summary>The bars the building needs.</summary>
-    public int MaxBar => _maxBar;
-
-    public void SetMaxBar(int maxBar) => _maxBar = maxBar;
-}
-
 /// <summary>The place of one city on a map, with its markers and surroundings.</summary>
 public sealed class CCityArea : EntityComponent<CCityArea>
 {
