@@ -27,6 +27,12 @@ public sealed class CCityBuilding : EntityComponent<CCityBuilding>
 
     public ReactiveProperty<bool> IsBuildFinished { get; } = new(false);
 
+    /// <summary>
+    /// Set only while a build tick updates the building. Completion is notified again at every check, also while the
+    /// stored progress is loaded, so the payer pays only for a notification inside a tick.
+    /// </summary>
+    public bool IsInBuildTick { get; set; }
+
     public CCityBuildingProgress? BuildingProgress => _buildingProgress;
 
     /// <summary>Where the bar icons sent by the HUD land; the building itself without one.</summary>
