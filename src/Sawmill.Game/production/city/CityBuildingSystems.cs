@@ -15,13 +15,9 @@ namespace Kelvane.Drovanel.Systems;
 [RegisterAutomatically]
 public sealed class CSCityBuilding : OnComponentSystem<CCity>
 {
-    private readonly Dictionary<CCity, Hold> _holds = new();
     private MWorld? _world;
     private MData? _data;
     private int _count;
-
-    /// <summary>The bars spent by the last tick; the next tick of the same hold spends that plus the city's speed.</summary>
-    public int Count => _count;
 
     protected override async Task OnSystemEnable()
     {
@@ -32,25 +28,19 @@ public sealed class CSCityBuilding : OnComponentSystem<CCity>
     protected override void OnComponentRegistered(CCity city)
     {
         LoadProgress(city);
-        var hold = new Hold();
-        _holds[city] = hold;
-        Disposable.Create((this, city), static s => s.Item1._holds.Remove(s.city)).AddTo(city.LifetimeDisposables);
+        city.IsPressBuildButton
+            .Skip(1)
+            .Subscribe(this, static (_, system) => system._count = 0)
+            .AddTo(city.LifetimeDisposables);
         Observable.EveryUpdate()
-            .Where(hold, static (_, h) => h.IsPressed)
+            .Where(city, static (_, c) => c.IsPressBuildButton.Value)
             .ThrottleFirst(TimeSpan.FromSeconds(CityConst.DelayToNextBuild))
             .Subscribe((this, city), static (_, s) => s.Item1.PressBuildButton(s.city))
             .AddTo(city.LifetimeDisposables);
     }
 
-    /// <summary>The build button went down or up; either way the amount starts again.</summary>
-    public void SetBuildButtonPressed(bool isPressed)
-    {
-        foreach (var hold in _holds.Values) hold.IsPressed = isPressed;
-        _count = 0;
-    }
-
     /// <summary>One build tick for the city.</summary>
-    public void PressBuildButton(CCity city)
+    private void PressBuildButton(CCity city)
     {
         if (_data == null || _data.Bar.Value <= 0 || city.IsCityBuilt) return;
         var building = FirstUnfinished(city);
@@ -129,11 +119,6 @@ public sealed class CSCityBuilding : OnComponentSystem<CCity>
         if (!building.IsBuildFinished.Value) return;
         city.IsCityBuilt = city.CityBuildings.All(static b => b.IsBuildFinished.Value);
         if (city.IsCityBuilt) _world?.MapService.CityMap?.UnlockCity.Execute(Unit.Default);
-    }
-
-    private sealed class Hold
-    {
-        public bool IsPressed;
     }
 }
 
