@@ -122,3 +122,34 @@ public sealed class CityBuildingSystemTests : IDisposable
         Assert.Equal(money, _host.Data.MoneyData.Money.Value);
     }
 }
+
+public sealed class CityBuildingLabelTests : IDisposable
+{
+    private readonly ProductionHost _host = new();
+
+    public CityBuildingLabelTests() => _host.Start(loadLevel: false);
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(0, false)]
+    [InlineData(10, false)]
+    public void Labels_show_in_the_close_view_only_for_a_partly_built_building(int bars, bool shownInCity)
+    {
+        var mediator = new SceneObject("hud").AddComponent<Kelvane.Drovanel.Components.UI.CUIMediator>();
+        _host.World.SetUIMediator(mediator);
+        var background = new SceneObject("label");
+        var progress = new SceneObject("progress").AddComponent<CCityBuildingProgress>();
+        progress.Configure(null, null, background);
+        var building = new SceneObject("building").AddComponent<CCityBuilding>();
+        building.Configure(10, 0, null, null, progress, null);
+        building.CurrentBar = bars;
+        _host.Step(2);
+        background.SetActive(false);
+        mediator.GoToCity.Execute(Unit.Default);
+        Assert.Equal(shownInCity, background.ActiveSelf);
+        mediator.BackToMap.Execute(Unit.Default);
+        Assert.False(background.ActiveSelf);
+    }
+}
