@@ -13,6 +13,9 @@ public static class SystemCreationOrder
 {
     public static IReadOnlyList<Type> Game { get; } =
     [
+        typeof(CSCityBuilding),
+        typeof(CSCityBuildingFinished),
+        typeof(CSCityBuildingsDisplayProgress),
         typeof(CSSawChangeSpeed),
         typeof(CSSawCollision),
         typeof(CSSawEffects),

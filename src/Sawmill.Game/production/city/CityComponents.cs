@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Drovanel.Utils.Interfaces;
 using Ostrel.Core;
+using R3;
 using Sawmill.Engine;
 using Sawmill.Engine.Rendering;
 
@@ -23,6 +24,9 @@ public sealed class CCity : CityBase, ICity
 
     /// <summary>Every building of the city is finished.</summary>
     public bool IsCityBuilt { get; set; }
+
+    /// <summary>The HUD's build button is held for this city; every press and release starts the amount again.</summary>
+    public ReactiveProperty<bool> IsPressBuildButton { get; } = new(false);
 
     /// <summary>The step by which the bars spent per build tick grow.</summary>
     public int BuildSpeed => _buildSpeed;
@@ -51,17 +55,6 @@ public sealed class CCity : CityBase, ICity
     {
         if (Alive(_camera)) _camera!.Priority = priority;
     }
-}
-
-/// <summary>One building slot of a city; here only what it needs to be finished.</summary>
-public sealed class CCityBuilding : EntityComponent<CCityBuilding>
-{
-    private int _maxBar;
-
-    /// <summary>The bars the building needs.</summary>
-    public int MaxBar => _maxBar;
-
-    public void SetMaxBar(int maxBar) => _maxBar = maxBar;
 }
 
 /// <summary>The place of one city on a map, with its markers and surroundings.</summary>
