@@ -157,12 +157,15 @@ public sealed class CSUIShopAdd : OnComponentSystem<CUIShop>
     }
 }
 
-/// <summary>The Income button shows its level and reaches its maximum at the last row of its table.</summary>
-[RegisterAutomatically]
-public sealed class CSUIShopIncome : OnComponentSystem<CUIShop>
+/// <summary>A shop button that shows its level and reaches its maximum at the last row of its table.</summary>
+public abstract class LeveledShopSystem : OnComponentSystem<CUIShop>
 {
     private MData? _data;
     private MConfig? _config;
+
+    protected abstract ShopType ButtonType { get; }
+
+    protected abstract Dictionary<int, GameData> TableOf(GameConfig tables);
 
     protected override async Task OnSystemEnable()
     {
@@ -172,29 +175,27 @@ public sealed class CSUIShopIncome : OnComponentSystem<CUIShop>
 
     protected override void OnComponentRegistered(CUIShop shop)
     {
-        if (shop.Type == ShopType.Income && _data != null && _config?.GameConfig is { } tables)
-            LeveledButton.Register(shop, _data.ButtonBuy.Data[ShopType.Income], tables.Income);
+        if (shop.Type == ButtonType && _data != null && _config?.GameConfig is { } tables)
+            LeveledButton.Register(shop, _data.ButtonBuy.Data[ButtonType], TableOf(tables));
     }
 }
 
-/// <summary>The Upgrade button shows its level and reaches its maximum at the last row of its table.</summary>
+/// <summary>The Income button's level and maximum.</summary>
 [RegisterAutomatically]
-public sealed class CUIShopUpgrade : OnComponentSystem<CUIShop>
+public sealed class CSUIShopIncome : LeveledShopSystem
 {
-    private MData? _data;
-    private MConfig? _config;
+    protected override ShopType ButtonType => ShopType.Income;
 
-    protected override async Task OnSystemEnable()
-    {
-        _data = await Managers.ResolveAsync<MData>();
-        _config = await Managers.ResolveAsync<MConfig>();
-    }
+    protected override Dictionary<int, GameData> TableOf(GameConfig tables) => tables.Income;
+}
 
-    protected override void OnComponentRegistered(CUIShop shop)
-    {
-        if (shop.Type == ShopType.Upgrade && _data != null && _config?.GameConfig is { } tables)
-            LeveledButton.Register(shop, _data.ButtonBuy.Data[ShopType.Upgrade], tables.Upgrade);
-    }
+/// <summary>The Upgrade button's level and maximum.</summary>
+[RegisterAutomatically]
+public sealed class CUIShopUpgrade : LeveledShopSystem
+{
+    protected override ShopType ButtonType => ShopType.Upgrade;
+
+    protected override Dictionary<int, GameData> TableOf(GameConfig tables) => tables.Upgrade;
 }
 
 internal static class LeveledButton
