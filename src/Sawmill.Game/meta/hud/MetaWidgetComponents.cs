@@ -1,0 +1,82 @@
+using Kelvane.Drovanel.Components.City;
+using Kelvane.Drovanel.Utils.Enums;
+using Ostrel.Core;
+using R3;
+using Sawmill.Engine;
+using Sawmill.Engine.Tweening;
+using Sawmill.Engine.UI;
+
+namespace Kelvane.Drovanel.Components.UI;
+
+/// <summary>The announcer that names the city of a bonus level.</summary>
+public sealed class CUIBonusAnnouncer : EntityComponent<CUIBonusAnnouncer>
+{
+    private const float FadeDuration = 0.25f;
+    private const float HideDelay = 1.75f;
+
+    public CanvasGroup CanvasGroup { get; set; } = null!;
+
+    /// <summary>One picture per city theme.</summary>
+    public CityTypeObjects CityTypeObjects { get; set; } = null!;
+
+    /// <summary>What plays while the announcer is in view.</summary>
+    public Transform Animated { get; set; } = null!;
+
+    public Tween Show(CityType cityType)
+    {
+        foreach (var picture in CityTypeObjects.Values)
+            if (SceneObject.Alive(picture)) picture.SetActive(false);
+        if (CityTypeObjects.TryGetValue(cityType, out var shown) && SceneObject.Alive(shown)) shown.SetActive(true);
+        Animated.LocalScale = new System.Numerics.Vector3(0.6f);
+        Animated.TweenScale(1f, 0.4f).SetEase(Ease.OutBack);
+        return Fade(1f);
+    }
+
+    public Tween Hide() => Fade(0f).SetDelay(HideDelay);
+
+    private Tween Fade(float alpha) =>
+        Tween.To(CanvasGroup, static g => g.Alpha, static (g, a) => g.Alpha = a, alpha, FadeDuration).SetEase(Ease.Linear);
+}
+
+/// <summary>The daily-task button of the HUD.</summary>
+public sealed class CUIDailyTask : EntityComponent<CUIDailyTask>
+{
+    public const float ShownX = -225f;
+
+    public Transform Background { get; set; } = null!;
+
+    public Tween Show() => Background.TweenLocalMoveX(ShownX, CitySlides.Duration).SetEase(Ease.OutCirc);
+
+    public Tween Hide() => Background.TweenLocalMoveX(0f, CitySlides.Duration).SetEase(Ease.InCirc);
+}
+
+/// <summary>The gift-timer window of the HUD; it slides in only while a gift timer is to be shown.</summary>
+public sealed class CUIGiftTimer : EntityComponent<CUIGiftTimer>
+{
+    public const float ShownX = -265f;
+
+    public Transform Window { get; set; } = null!;
+
+    /// <summary>A gift timer is running and belongs in view.</summary>
+    public bool IsTimerVisible { get; set; }
+
+    public Tween Show() => IsTimerVisible
+        ? Window.TweenLocalMoveX(ShownX, CitySlides.Duration).SetEase(Ease.OutCirc)
+        : Tween.Empty();
+
+    public Tween Hide() => Window.TweenLocalMoveX(0f, CitySlides.Duration).SetEase(Ease.InCirc);
+}
+
+/// <summary>The skins-shop button of the HUD, slid in and out by the screen flow.</summary>
+public sealed class CUIShopSkinNotification : EntityComponent<CUIShopSkinNotification>
+{
+    public ReactiveCommand ShowButton { get; } = new();
+
+    public ReactiveCommand HideButton { get; } = new();
+}
+
+/// <summary>The ad-paid bonus buttons; <see cref="OnShowRewardBonusLevel"/> offers the next bonus of the rotation.</summary>
+public sealed class CAdvertisingBonusLevelsButtonsFacade : EntityComponent<CAdvertisingBonusLevelsButtonsFacade>
+{
+    public ReactiveCommand OnShowRewardBonusLevel { get; } = new();
+}
