@@ -192,8 +192,10 @@ internal static class LevelTemplate
         camera.FieldOfView = 50f;
         camera.ClearColor = Color.FromHex(0xBCD8EC);
         camera.Priority = CameraPriority;
-        // From above and from the truck's side, so that the blade's face and the logs' cut ends show.
-        var eye = new Vector3(-15f, 22f, -1.2f);
-        camera.Transform.SetPositionAndRotation(eye, LookRotation(new Vector3(0.2f, -1f, -1.2f) - eye, -Vector3.UnitZ));
+        // From above and from the truck's side, so that the blade's face and the logs' cut ends show; far enough
+        // back that the whole sweep stays between the level bar and the shop panel.
+        var target = new Vector3(0.2f, -1f, 0.3f);
+        var eye = target + new Vector3(-19.3f, 29.2f, 0f);
+        camera.Transform.SetPositionAndRotation(eye, LookRotation(target - eye, -Vector3.UnitZ));
     }
 }
