@@ -13,9 +13,11 @@ public static class SystemCreationOrder
 {
     public static IReadOnlyList<Type> Game { get; } =
     [
+        typeof(BSCityMapProvider),
         typeof(CSCityBuilding),
         typeof(CSCityBuildingFinished),
         typeof(CSCityBuildingsDisplayProgress),
+        typeof(CSCityMap),
         typeof(CSSawChangeSpeed),
         typeof(CSSawCollision),
         typeof(CSSawEffects),
