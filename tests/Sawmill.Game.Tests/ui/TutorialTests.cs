@@ -25,10 +25,11 @@ public sealed class TutorialTests
         return host;
     }
 
-    private static Action<IPreferenceStore> Stored(long money, int? stage = null) => prefs =>
+    private static Action<IPreferenceStore> Stored(long money, object? stage = null) => prefs =>
     {
         prefs.SetString(MoneyData.Key, money.ToString());
-        if (stage is { } s) prefs.SetInt(TutorConst.TutorialStageKey, s);
+        if (stage is int s) prefs.SetInt(TutorConst.TutorialStageKey, s);
+        else if (stage is string text) prefs.SetString(TutorConst.TutorialStageKey, text);
     };
 
     private static CUIMediator Hud => M.Gui!.TryGet<GameScreen>()!.Mediator;
@@ -134,6 +135,27 @@ public sealed class TutorialTests
         Assert.Equal(2, Level(ShopType.Income));
     }
 
+    [Fact]
+    public void A_dialog_opens_over_the_darkening_layer_takes_its_touches_and_hides_the_tutorial_until_it_closes()
+    {
+        using var host = Boot(Stored(money: 1000));
+        host.StepFor(1f);
+        Assert.Equal(1f, Fader.CanvasGroupTutorial.Alpha);
+
+        var info = M.Gui!.Show<InfoPopup>(Kelvane.Gui.DisplayMode.DialogAddFront)!;
+        host.StepFor(0.5f);
+        var ok = Centre(info.OkButton.Transform);
+        Assert.False(UiSystem.Get(host.Runtime).Raycast(ok) is HoleMask);
+        Assert.Equal(0f, Tutorial.CanvasGroup.Alpha);
+        Assert.Equal(0f, Fader.CanvasGroupMain.Alpha);
+
+        Click(host, ok);
+        host.StepFor(0.5f);
+        Assert.Null(M.Gui.TryGet<InfoPopup>());
+        Assert.Equal(1f, Tutorial.CanvasGroup.Alpha);
+        Assert.Equal(1f, Fader.CanvasGroupMain.Alpha);
+    }
+
     [Theory]
     // At 60 frames a second the throttle lets a hold through every sixth or seventh frame.
     [InlineData(new[] { 0.7f }, true)]
@@ -175,7 +197,8 @@ public sealed class TutorialTests
     [InlineData(5, 5, "TAP TO UPGRADE SAW", false)]
     [InlineData(6, 6, "", true)]
     [InlineData(0, 1, "TAP TO ADD TIMBER", false)]     // not a stage: reported, from the start
-    public void A_restart_resumes_the_stored_stage_from_its_beginning(int? stored, int stage, string text, bool complete)
+    [InlineData("three", 1, "TAP TO ADD TIMBER", false)]
+    public void A_restart_resumes_the_stored_stage_from_its_beginning(object? stored, int stage, string text, bool complete)
     {
         using var host = Boot(Stored(money: 100_000, stage: stored));
         host.StepFor(1f);
@@ -183,7 +206,7 @@ public sealed class TutorialTests
         Assert.Equal(text, Tutorial.TutorText.Text);
         Assert.Equal(complete, Tutorial.MainTutorialIsComplete);
         Assert.Equal(!complete, HandShown);
-        Assert.Equal(stored is 0, host.Errors.Any(e => e.Contains(TutorConst.TutorialStageKey)));
+        Assert.Equal(stored is 0 or string, host.Errors.Any(e => e.Contains(TutorConst.TutorialStageKey)));
     }
 
     [Fact]

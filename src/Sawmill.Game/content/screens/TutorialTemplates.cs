@@ -15,7 +15,8 @@ internal static class TutorialTemplates
     public const string FingerSprite = "tutorial_finger";
 
     // Where the hold hand waits: over the saw and the table, in the middle of the view.
-    private static readonly Vector2 HoldPoint = new(0f, -80f);
+    private static readonly Vector2 HoldPoint = new(0f, 120f);
+    private const float TextSize = 76f;
 
     private static readonly Color Shade = new(0f, 0f, 0f, 0.72f);
     private static readonly Color Skin = Color.FromHex(0xFFE2C4);
@@ -74,11 +75,12 @@ internal static class TutorialTemplates
 
         var start = UiNodes.Anchored("HoldPoint", root, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), HoldPoint);
 
-        var textNode = UiNodes.Anchored("Text", root, new Vector2(0.5f, 0f), new Vector2(1000f, 110f), new Vector2(0f, 470f));
+        // Between the saw and the hold hand, clear of both.
+        var textNode = UiNodes.Anchored("Text", root, new Vector2(0.5f, 0f), new Vector2(1020f, 110f), new Vector2(0f, 700f));
         var shadow = UiNodes.Stretched("Shadow", textNode);
         shadow.AnchoredPosition = new Vector2(4f, -5f);
-        var shadowLabel = UiNodes.Label(shadow, string.Empty, 76f, Outline.WithAlpha(0.85f));
-        var text = UiNodes.Label(UiNodes.Stretched("Face", textNode), string.Empty, 76f, Color.White);
+        var shadowLabel = OneLine(shadow, Outline.WithAlpha(0.85f));
+        var text = OneLine(UiNodes.Stretched("Face", textNode), Color.White);
 
         var tutorial = root.SceneObject.AddComponent<CTutorial>();
         tutorial.TutorHand = BuildHand(root);
@@ -87,6 +89,17 @@ internal static class TutorialTemplates
         tutorial.CanvasGroup = group;
         root.SceneObject.AddComponent<LabelEcho>().Set(text, shadowLabel);
         return tutorial;
+    }
+
+    // The instruction stays on one line, shrinking to fit the width.
+    private static Label OneLine(RectTransform node, Color color)
+    {
+        var label = UiNodes.Label(node, string.Empty, TextSize, color);
+        label.HorizontalWrap = HorizontalWrapMode.Overflow;
+        label.AutoSize = true;
+        label.MinFontSize = 36f;
+        label.MaxFontSize = TextSize;
+        return label;
     }
 
     private static CTutorHand BuildHand(Transform parent)
@@ -106,6 +119,8 @@ internal static class TutorialTemplates
         finger.SizeDelta = new Vector2(FingerPainter.Width, FingerPainter.Height) * 1.3f;
         finger.Pivot = FingerPainter.TipPivot;
         finger.AnchoredPosition = Vector2.Zero;
+        // Tilted to come in from the lower right, off the text under the point.
+        finger.LocalEulerAngles = new Vector3(0f, 0f, 25f);
         var sprites = UiSystem.Get(node.Runtime).Sprites;
         if (!sprites.Contains(FingerSprite)) sprites.Register(FingerSprite, FingerPainter.Paint);
         var fingerImage = UiNodes.Image(finger, Color.White);

@@ -55,9 +55,10 @@ public static class TutorialSteps
     public static int LoadStage(IPreferenceStore prefs, string key, int defaultValue, int lowest)
     {
         if (!prefs.HasKey(key)) return defaultValue;
-        var stage = prefs.GetInt(key, defaultValue);
+        // A value of another type reads as the default given here, which is below every stage.
+        var stage = prefs.GetInt(key, int.MinValue);
         if (stage >= lowest) return stage;
-        KvxLog.LogError($"[Tutorial]: stored \"{key}\" is {stage}, below {lowest}; it starts at {defaultValue}");
+        KvxLog.LogError($"[Tutorial]: stored \"{key}\" holds no stage; it starts at {defaultValue}");
         return defaultValue;
     }
 }
@@ -351,7 +352,11 @@ public sealed class CSTutorialMeta : OnComponentSystem<CTutorial>
     private void Abandon(CTutorial tutorial, string reason)
     {
         KvxLog.LogError($"[CSTutorialMeta]: {reason}; the map tutorial is skipped");
+        EndStep();
         tutorial.Tween.Kill();
+        tutorial.ShowText(TutorStage.None);
+        Mediator?.Fader.DeactivateFader();
+        TutorialSteps.ActivateShopButtonRaycast(Mediator, true);
         _metaStage = _steps.Count;
         Finish(tutorial);
     }
