@@ -92,8 +92,6 @@ public sealed class CSTutorial : OnComponentSystem<CTutorial>
         ];
     }
 
-    protected override void OnSystemDisable() => _steps = [];
-
     protected override void OnComponentRegistered(CTutorial tutorial)
     {
         tutorial.SetStage(TutorialSteps.LoadStage(Runtime.Prefs, TutorConst.TutorialStageKey, 1, 1));
