@@ -18,7 +18,8 @@ public sealed class HudScreenTests
 {
     private static StartupHost Boot()
     {
-        var host = new StartupHost();
+        // A player past the tutorial, whose darkening layer would otherwise cover the shop.
+        var host = new StartupHost(beforeStart: h => h.Runtime.Prefs.SetInt(TutorConst.TutorialStageKey, 6));
         // The registry belongs to the thread, so it may still hold an earlier game until this one has filled it.
         host.StepUntil(() => host.AppInitialized, 10f);
         host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null, 5f);
@@ -178,7 +179,8 @@ public sealed class HudScreenTests
         var settings = M.Gui!.TryGet<SettingsScreen>();
         Assert.NotNull(settings);
         Assert.False(panel.SettingsButton.SceneObject.ActiveSelf);
-        Assert.Equal(0f, panel.TutorialAlpha.Value);
+        Assert.Equal(0f, Game.Mediator.Tutorial.CanvasGroup.Alpha);
+        Assert.Equal(0f, Game.Mediator.Fader.CanvasGroupMain.Alpha);
 
         // The roulette unlocking behind the settings stays hidden until they close.
         M.World!.RouletteService.IsAvailable.Value = true;
@@ -189,13 +191,14 @@ public sealed class HudScreenTests
         host.Step();
         M.Gui.Close(info, animate: false);
         host.StepFor(0.5f);
-        Assert.Equal(0f, panel.TutorialAlpha.Value);
+        Assert.Equal(0f, Game.Mediator.Tutorial.CanvasGroup.Alpha);
 
         M.Gui.Close(settings!, animate: false);
         host.StepFor(0.5f);
         Assert.True(panel.SettingsButton.SceneObject.ActiveSelf);
         Assert.True(panel.RouletteButton.SceneObject.ActiveSelf);
-        Assert.Equal(1f, panel.TutorialAlpha.Value);
+        Assert.Equal(1f, Game.Mediator.Tutorial.CanvasGroup.Alpha);
+        Assert.Equal(1f, Game.Mediator.Fader.CanvasGroupMain.Alpha);
     }
 
     [Theory]

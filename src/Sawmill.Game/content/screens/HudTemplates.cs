@@ -88,6 +88,7 @@ public static class HudTemplates
         mediator.BarManagement = bars;
 
         mediator.FlightMoneys = BuildCoinFlight(content);
+        TutorialTemplates.Build(screen.Transform, mediator);
         return screen.SceneObject;
     }
 

@@ -40,6 +40,8 @@ public static class SystemCreationOrder
         typeof(CSTruckMove),
         typeof(CSTruckMoveBonusLevel),
         typeof(CSTruckProgress),
+        typeof(CSTutorial),
+        typeof(CSTutorialMeta),
         typeof(CSUIAutoClick),
         typeof(CSUIBarManagement),
         typeof(CSUIBarUpdate),

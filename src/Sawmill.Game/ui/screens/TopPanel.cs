@@ -35,9 +35,6 @@ public class TopPanel : GuiController
     /// <summary>The point the coins of a coin flight travel to.</summary>
     public Transform MoneyTransform => Money.To;
 
-    /// <summary>The alpha the tutorial layer and its fader take: 0 while a listed dialog is open, else 1.</summary>
-    public ReactiveProperty<float> TutorialAlpha { get; } = new(1f);
-
     public override async Task Init()
     {
         await base.Init();
@@ -95,10 +92,16 @@ public class TopPanel : GuiController
         RouletteButton.SceneObject.SetActive(!isOpened && _world?.RouletteService.IsAvailable.Value == true);
     }
 
+    // The tutorial layer and its fader give way while a listed dialog is open.
     private void SetTutorialAlpha(bool isOpened)
     {
-        if (isOpened) TutorialAlpha.Value = 0f;
-        else if (_gui == null || _gui.GetStack(DisplayMode.DialogAddFront).Count == 0) TutorialAlpha.Value = 1f;
+        float alpha;
+        if (isOpened) alpha = 0f;
+        else if (_gui == null || _gui.GetStack(DisplayMode.DialogAddFront).Count == 0) alpha = 1f;
+        else return;
+        if (_world?.UIMediator is not { } mediator) return;
+        mediator.Tutorial?.SetTutorialAlpha(alpha);
+        mediator.Fader?.SetFaderAlpha(alpha);
     }
 
     private bool IsShowDialogAddFrontScreen() =>

@@ -98,6 +98,8 @@ public sealed class CTutorial : EntityComponent<CTutorial>
     public void PressFinger(Vector3 position)
     {
         var hand = TutorHand;
+        // A hand still animating elsewhere would otherwise loop on unseen.
+        Tween.Kill();
         ShowHand(position);
         Tween = Tween.Sequence()
             .Append(Tween.To(hand.CanvasGroup, static g => g.Alpha, static (g, a) => g.Alpha = a, 0f, PressDuration).SetEase(Ease.InQuad))
@@ -110,6 +112,7 @@ public sealed class CTutorial : EntityComponent<CTutorial>
     public void HoldFinger(Vector3 position)
     {
         var hand = TutorHand;
+        Tween.Kill();
         ShowHand(position);
         hand.RoundTransform.LocalScale = Vector3.Zero;
         Tween = Tween.Sequence()
@@ -157,7 +160,10 @@ public sealed class CFader : EntityComponent<CFader>
     private const float IrisOpenScale = 25f;
     private const float IrisTurn = 180f;
 
+    // The hole and the iris run apart: a hole shown while the iris still turns must not kill it and leave the
+    // screen covered.
     private Sequence _sequence;
+    private Sequence _irisSequence;
 
     /// <summary>The size of the hole.</summary>
     public RectTransform RectTutorial { get; set; } = null!;
@@ -206,21 +212,34 @@ public sealed class CFader : EntityComponent<CFader>
     {
         ChangeStageGO.SetActive(true);
         UnmaskChangeStage.LocalScale = new Vector3(IrisOpenScale);
-        _sequence = Tween.Sequence()
+        _irisSequence = Tween.Sequence()
             .Append(UnmaskChangeStage.TweenScale(0f, IrisDuration).SetEase(Ease.Linear))
             .Join(UnmaskChangeStage.TweenRotateAround(Vector3.UnitZ, IrisTurn, IrisDuration).SetEase(Ease.InQuint));
-        return _sequence;
+        return _irisSequence;
     }
 
     /// <summary>The iris opens.</summary>
     public Tween EndChangeStage()
     {
-        _sequence = Tween.Sequence()
+        _irisSequence = Tween.Sequence()
             .Append(UnmaskChangeStage.TweenScale(IrisOpenScale, IrisDuration).SetEase(Ease.Linear))
             .Join(UnmaskChangeStage.TweenRotateAround(Vector3.UnitZ, IrisTurn, IrisDuration).SetEase(Ease.OutQuint))
             .AppendCallback(() => ChangeStageGO.SetActive(false));
-        return _sequence;
+        return _irisSequence;
     }
 
     public void SetFaderAlpha(float alpha) => CanvasGroupMain.Alpha = alpha;
+
+    /// <summary>
+    /// The size of <paramref name="target"/> in the units the hole is sized in: controls sit under scaled layouts
+    /// of their own, so their local size alone would make the hole too big or too small.
+    /// </summary>
+    public Vector2 HoleSizeOf(RectTransform target)
+    {
+        var onScreen = target.ScreenRect.Size;
+        if (RectTutorial.Parent is not RectTransform space) return onScreen;
+        var screen = space.ScreenRect;
+        if (screen.Width <= 0f || screen.Height <= 0f) return onScreen;
+        return new Vector2(onScreen.X * space.Rect.Width / screen.Width, onScreen.Y * space.Rect.Height / screen.Height);
+    }
 }
