@@ -83,12 +83,12 @@ internal sealed class CityFixture(bool closeView, CityMapType mapType = CityMapT
                     return;
                 }
                 _map.CurrentCity = city;
-                Build(city, _closeView);
+                Build(city);
                 if (_closeView) city.ShowCity();
             }
         }
 
-        private static void Build(CCity city, bool closeView)
+        private static void Build(CCity city)
         {
             for (var i = 0; i < city.CityBuildings.Count; i++)
             {
@@ -97,8 +97,6 @@ internal sealed class CityFixture(bool closeView, CityMapType mapType = CityMapT
                 building.UpdateProgress();
                 building.SetBlendShape();
                 building.UpdateVisual();
-                // The overview hides the labels, as going back to the map does.
-                if (!closeView) building.BuildingProgress?.SetBackground(false);
             }
         }
     }

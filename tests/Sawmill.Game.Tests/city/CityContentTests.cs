@@ -231,7 +231,7 @@ public sealed class CityContentTests : IDisposable
     }
 
     [Fact]
-    public void The_production_camera_gives_way_to_a_raised_map_and_the_city_raised_last_wins_the_tie()
+    public void The_production_camera_gives_way_to_a_raised_map_and_the_city_raised_last_wins_the_tie_and_shows_the_labels()
     {
         Assert.InRange(GameProdScene.MainCameraPriority, 1, CCity.ShownPriority - 1);
         Assert.InRange(LevelTemplate.CameraPriority, 1, CCity.ShownPriority - 1);
@@ -242,15 +242,22 @@ public sealed class CityContentTests : IDisposable
         var area = map.CityAreas[0];
         var city = (CCity)_assets.Spawn.CreateCity(area.CityType, area.Position, area.Transform)!;
         var cityCamera = city.SceneObject.GetComponentInChildren<Camera>()!;
+        var building = city.CityBuildings[0];
+        var label = building.BuildingProgress!.Background!.GetComponent<WorldAnchor>()!;
         Camera? Active() => RenderWorld.For(_runtime).Cameras.ActiveCamera;
+        bool LabelShown() => label.Projector!(building.Position) != null;
 
         Assert.Same(production, Active());
+        Assert.False(LabelShown());
         map.SetCameraPriority(CCityMap.ShownPriority);
         Assert.Same(mapCamera, Active());
+        Assert.False(LabelShown());
         city.ShowCity();
         Assert.Same(cityCamera, Active());
+        Assert.True(LabelShown());
         city.HideCity();
         Assert.Same(mapCamera, Active());
+        Assert.False(LabelShown());
         map.SetCameraPriority(CCityMap.HiddenPriority);
         Assert.Same(production, Active());
     }

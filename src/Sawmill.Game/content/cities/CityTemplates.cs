@@ -19,7 +19,10 @@ internal static class CityTemplates
 
     public static readonly Vector3 CameraTarget = new(0f, 1f, -0.4f);
 
-    private const float LabelGap = 0.9f;
+    private const float LabelGap = 0.8f;
+
+    /// <summary>Labels of tall buildings float no higher than this above the plot, so they stay near what is built.</summary>
+    private const float LabelCeiling = 2.6f;
 
     public static CCity Build(CityDesign design, Transform holder)
     {
@@ -33,6 +36,7 @@ internal static class CityTemplates
             buildings[i] = BuildBuilding(design.Buildings[i], root, spots[i], plot, labels, accent);
 
         var camera = Camera(root, "Close view", CameraPosition, CameraTarget, design.Sky);
+        labels.SceneObject.AddComponent<CityLabelView>().Configure(camera);
         var city = root.AddComponent<CCity>();
         city.Configure(design.Type, camera, buildings, design.BuildSpeed);
         return city;
@@ -73,7 +77,7 @@ internal static class CityTemplates
         model.Transform.LocalPosition = new Vector3(0f, CityLayout.PlotHeight, 0f);
         var top = CityLayout.PlotHeight + design.Height;
         var to = Child("Bar target", obj, new Vector3(0f, top * 0.6f, 0f));
-        var anchor = Child("Label point", obj, new Vector3(0f, top + LabelGap, 0f));
+        var anchor = Child("Label point", obj, new Vector3(0f, CityLayout.PlotHeight + MathF.Min(design.Height, LabelCeiling) + LabelGap, 0f));
         var progress = BuildingLabel.Build(labels, obj, anchor.Transform, accent);
         var building = obj.AddComponent<CCityBuilding>();
         building.Configure(design.MaxBar, design.Money, model, visual, progress, to.Transform);
