@@ -17,7 +17,8 @@ public static class CityContent
 {
     public const string HolderName = "City templates";
 
-    public const int CitiesPerMap = 4;
+    /// <summary>Every map has a plot for each of its cities.</summary>
+    public static int CitiesPerMap => CityMapTemplates.AreaPositions.Length;
 
     internal static CityDesign[] Designs() =>
     [

@@ -4,7 +4,7 @@ using Kelvane.Drovanel.Utils.Enums;
 namespace Kelvane.Drovanel.Content;
 
 /// <summary>One building of a city: its price, its pay-out and its model, drawn standing on the origin.</summary>
-/// <param name="Height">Top of the finished model; the label floats above it and the bar icons land below it.</param>
+/// <param name="Height">Top of the finished model: the bar icons land below it and the label floats over it.</param>
 internal sealed record BuildingDesign(string Name, int MaxBar, int Money, float Height, Action<StagedMesh> Shape);
 
 /// <summary>
@@ -19,10 +19,7 @@ internal sealed record CityDesign(
     uint Accent,
     uint Sky,
     BuildingDesign[] Buildings,
-    Action<StagedMesh> Prop)
-{
-    public int MaxBar => Buildings.Sum(b => b.MaxBar);
-}
+    Action<StagedMesh> Prop);
 
 /// <summary>Where things stand on a map and on an area's round plot.</summary>
 internal static class CityLayout

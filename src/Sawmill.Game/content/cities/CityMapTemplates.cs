@@ -35,7 +35,7 @@ internal static class CityMapTemplates
         var root = Prototype($"City map {order.Current}", holder);
         BuildGround(root, look);
         var areas = new CCityArea[cities.Length];
-        for (var i = 0; i < areas.Length; i++) areas[i] = BuildArea(cities[i], root, AreaPositions[i % AreaPositions.Length], look);
+        for (var i = 0; i < areas.Length; i++) areas[i] = BuildArea(cities[i], root, AreaPositions[i], look);
         var camera = CityTemplates.Camera(root, "Overview", CameraPosition, CameraTarget, look.Sky);
         var map = root.AddComponent<CCityMap>();
         map.Configure(order, camera, areas);

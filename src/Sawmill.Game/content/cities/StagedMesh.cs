@@ -27,8 +27,6 @@ internal sealed class StagedMesh
     /// <summary>Added to the position of every part added from now on, to repeat a drawing elsewhere.</summary>
     public Vector3 Origin { get; set; }
 
-    public int StageCount => _stages.Count == 0 ? 0 : _stages.Max() + 1;
-
     /// <summary>Adds a primitive placed by scale, then rotation, then position.</summary>
     public StagedMesh Add(Mesh primitive, Material material, Vector3 position, Quaternion? rotation = null, Vector3? scale = null)
     {
@@ -106,7 +104,8 @@ internal sealed class StagedMesh
         for (var i = 0; i < _indices.Count; i++) mesh.SetIndices(i, CollectionsMarshal.AsSpan(_indices[i]));
         if (!staged) return mesh;
         var deltas = new Vector3[_positions.Count];
-        for (var stage = 0; stage < StageCount; stage++)
+        var stages = _stages.Count == 0 ? 0 : _stages.Max() + 1;
+        for (var stage = 0; stage < stages; stage++)
         {
             for (var i = 0; i < deltas.Length; i++) deltas[i] = _stages[i] == stage ? _anchors[i] - _positions[i] : Vector3.Zero;
             mesh.AddBlendShape($"Stage {stage + 1}", deltas);
