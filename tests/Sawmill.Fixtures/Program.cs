@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kelvane.Drovanel.Utils.Enums;
 using Sawmill.Engine;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
@@ -18,6 +19,9 @@ internal static class Program
         ["ui"] = () => new UiScreenFixture(),
         ["world"] = () => new WorldFixture(),
         ["production"] = () => new ProductionFixture(),
+        ["city"] = () => new CityFixture(closeView: true),
+        ["citymap"] = () => new CityFixture(closeView: false),
+        ["citymap2"] = () => new CityFixture(closeView: false, CityMapType.Two, CityType.Marshmallow),
     };
 
     private static int Main(string[] args)

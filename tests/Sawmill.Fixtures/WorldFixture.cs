@@ -118,7 +118,7 @@ internal sealed class WorldFixture : IFixture
     }
 
     /// <summary>A rotation whose forward (-Z) points along <paramref name="forward"/>, keeping Y up.</summary>
-    private static Quaternion LookRotation(Vector3 forward)
+    internal static Quaternion LookRotation(Vector3 forward)
     {
         var f = Vector3.Normalize(forward);
         var r = Vector3.Normalize(Vector3.Cross(f, Vector3.UnitY));

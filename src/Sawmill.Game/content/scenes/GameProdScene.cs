@@ -28,6 +28,9 @@ public static class GameProdScene
     /// <summary>The fade cover draws over every dialog.</summary>
     public const int FadeOrder = 500;
 
+    /// <summary>Above the city and map cameras at rest (0), below them shown (100).</summary>
+    public const int MainCameraPriority = 1;
+
     private static readonly Color Sky = Color.FromHex(0xA9D3EE);
     private static readonly Color Cover = Color.FromHex(0x3B2A1E);
 
@@ -53,7 +56,7 @@ public static class GameProdScene
             c.Levels = production.Levels;
             c.SliceObject = production.SliceObject;
             c.Effect = production.Effect;
-            c.City = new SpawnCity();
+            c.City = Kelvane.Drovanel.Content.CityContent.Build().Spawn;
             c.GameConfig = new GameConfig();
         });
         Manager<MGui>(g => g.StaticCanvas = staticCanvas);
@@ -95,6 +98,7 @@ public static class GameProdScene
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.ClearColor = Sky;
+        camera.Priority = MainCameraPriority;
         camera.Transform.SetPositionAndRotation(new Vector3(0f, 5.2f, 6.4f), LookRotation(new Vector3(0f, -3.7f, -6.4f)));
 
         var sun = new SceneObject("Sun").AddComponent<DirectionalLight>();
