@@ -123,10 +123,11 @@ internal sealed class ProductionHost : IDisposable
 
     private void WaitForCuts()
     {
-        if (M.World is not { } world) return;
+        if (M.World is null) return;
+        // Every mesh away at a worker counts, also one whose log has left the table meanwhile.
         var inFlight = 0;
-        foreach (var log in world.Sliced)
-            if (log is SliceBase { SliceObject.IsSlicing: true }) inFlight++;
+        foreach (var mesh in Runtime.FindAll<SliceObject>(includeInactive: true))
+            if (mesh.IsSlicing) inFlight++;
         if (inFlight == 0) return;
         var deadline = Environment.TickCount64 + 5000;
         while (Runtime.Dispatcher.Pending < inFlight && Environment.TickCount64 < deadline) Thread.Sleep(0);

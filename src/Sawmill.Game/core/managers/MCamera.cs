@@ -4,7 +4,10 @@ using Sawmill.Engine.Rendering;
 
 namespace Kelvane.Drovanel.AppManagers;
 
-/// <summary>The game's main camera, through which the HUD places icons over world positions.</summary>
+/// <summary>
+/// The game's main camera, through which the HUD places icons over world positions. It sees what the live view
+/// sees: the production, map or city camera of the highest priority, and the configured camera only while none is on.
+/// </summary>
 public sealed class MCamera : Manager<MCamera>
 {
     private Camera? _mainCamera;
@@ -12,7 +15,7 @@ public sealed class MCamera : Manager<MCamera>
     /// <summary>Set before the manager is enabled; without it the manager never registers.</summary>
     public Camera MainCamera
     {
-        get => _mainCamera!;
+        get => CameraRegistry.Active ?? _mainCamera!;
         set => _mainCamera = value;
     }
 
