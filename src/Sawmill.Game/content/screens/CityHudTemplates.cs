@@ -93,7 +93,8 @@ internal static class CityHudTemplates
         var mapButton = EdgeButton("MapButton", root, right: true, 200f, "MAP", "star", Sky);
         var worldButton = EdgeButton("WorldButton", root, right: true, 200f, "SAW", "gear", Wood);
         var cityButton = EdgeButton("GoToCityButton", root, right: false, 200f, "CITY", "play", Green);
-        var backButton = EdgeButton("BackToMapButton", root, right: false, 200f, "MAP", "arrow", Sky);
+        // Its arrow is turned to point back, to the left.
+        var backButton = EdgeButton("BackToMapButton", root, right: false, 200f, "MAP", "arrow", Sky, iconTurn: 180f);
 
         // The can-build mark sits on the map button's corner: there is something to build on the map.
         var mark = UiNodes.Anchored("Mark", mapButton.Transform, new Vector2(0f, 1f), new Vector2(64f, 64f), new Vector2(-8f, 8f));
@@ -111,7 +112,7 @@ internal static class CityHudTemplates
     }
 
     /// <summary>A round button whose slot's origin is just beyond the right or the left edge, at <paramref name="y"/> above the middle.</summary>
-    private static Button EdgeButton(string name, Transform parent, bool right, float y, string caption, string sprite, Color color)
+    private static Button EdgeButton(string name, Transform parent, bool right, float y, string caption, string sprite, Color color, float iconTurn = 0f)
     {
         var edge = new Vector2(right ? 1f : 0f, 0.5f);
         var slot = UiNodes.Anchored(name + "Slot", parent, edge, Vector2.Zero, new Vector2(right ? BeyondEdge : -BeyondEdge, y));
@@ -119,7 +120,7 @@ internal static class CityHudTemplates
         var face = UiNodes.Image(node, color, "circle");
         var button = node.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        Icon(node, sprite, new Vector2(0f, 22f), 80f, Cream);
+        Icon(node, sprite, new Vector2(0f, 22f), 80f, Cream).Transform.LocalEulerAngles = new Vector3(0f, 0f, iconTurn);
         UiNodes.Label(UiNodes.Anchored("Text", node, new Vector2(0.5f, 0.5f), new Vector2(170f, 50f), new Vector2(0f, -45f)), caption, 40f, Cream);
         return button;
     }
@@ -205,18 +206,20 @@ internal static class CityHudTemplates
         return effect;
     }
 
+    private const float EdgeHeight = 520f;
+
     private static void Edge(Transform overlay, Color color, bool top)
     {
         var node = RectTransform.CreateNode(top ? "Top" : "Bottom", overlay);
         node.AnchorMin = new Vector2(0f, top ? 1f : 0f);
         node.AnchorMax = new Vector2(1f, top ? 1f : 0f);
-        node.Pivot = new Vector2(0.5f, top ? 1f : 0f);
-        node.SizeDelta = new Vector2(0f, 520f);
-        var image = UiNodes.Image(node, color.WithAlpha(0.45f));
+        node.SizeDelta = new Vector2(0f, EdgeHeight);
+        node.AnchoredPosition = new Vector2(0f, top ? -EdgeHeight / 2f : EdgeHeight / 2f);
+        var image = UiNodes.Image(node, color.WithAlpha(0.5f));
         image.Sprite = UiSystem.Get(node.Runtime).Sprites.Get("gradient_vertical");
         image.RaycastTarget = false;
-        // The gradient fades upwards; the top band is turned over so both fade towards the middle.
-        if (top) node.LocalEulerAngles = new Vector3(0f, 0f, 180f);
+        // The gradient is strongest at its top; the bottom band is turned about its centre to face the bottom edge.
+        if (!top) node.LocalEulerAngles = new Vector3(0f, 0f, 180f);
     }
 
     // Fixed places keep every run's picture the same; they lie along the sides, clear of the buttons' rows.
