@@ -45,6 +45,25 @@ internal static class CityHud
     /// <summary>The factory knows the Gold city with these buildings.</summary>
     public static void UseTemplate(params int[] maxBars) => M.Config!.City!.SetTemplates([City(maxBars, active: false)], []);
 
+    // The iris as the tutorial layer has it, without the tutorial's darkening.
+    public static CFader BuildFader()
+    {
+        var root = RectTransform.CreateNode("fader");
+        root.SceneObject.SetActive(false);
+        var hole = RectTransform.CreateNode("hole", root);
+        var iris = RectTransform.CreateNode("iris", root);
+        var opening = RectTransform.CreateNode("opening", iris);
+        var fader = root.SceneObject.AddComponent<CFader>();
+        fader.RectTutorial = hole;
+        fader.UnmaskTutorial = hole;
+        fader.CanvasGroupTutorial = hole.SceneObject.AddComponent<CanvasGroup>();
+        fader.ChangeStageGO = iris.SceneObject;
+        fader.UnmaskChangeStage = opening;
+        fader.CanvasGroupMain = root.SceneObject.AddComponent<CanvasGroup>();
+        root.SceneObject.SetActive(true);
+        return fader;
+    }
+
     public static Vector2 Centre(Transform node)
     {
         var rect = (RectTransform)node;
@@ -149,6 +168,48 @@ public sealed class CityButtonTests
         host.Step();
 
         Assert.Equal(shown, mark.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("map", "GoToMap")]
+    [InlineData("world", "GoToWorld")]
+    [InlineData("city", "GoToCity")]
+    [InlineData("back", "BackToMap")]
+    public void A_navigation_button_fires_its_command_once_per_second_at_most(string button, string command)
+    {
+        using var host = CityHud.Boot();
+        var m = CityHud.Mediator;
+        m.Fader = CityHud.BuildFader();
+        var n = m.NotificationCity;
+        var node = button switch
+        {
+            "map" => n.NotificationMapButton,
+            "world" => n.NotificationWorldButton,
+            "city" => n.NotificationCityButton,
+            _ => n.NotificationBackMap,
+        };
+        var commands = new Dictionary<string, R3.ReactiveCommand>
+        {
+            ["GoToMap"] = m.GoToMap, ["GoToWorld"] = m.GoToWorld, ["GoToCity"] = m.GoToCity, ["BackToMap"] = m.BackToMap,
+        };
+        var fired = commands.ToDictionary(c => c.Key, _ => 0);
+        foreach (var (name, c) in commands) R3.ObservableSubscribeExtensions.Subscribe(c, _ => fired[name]++);
+
+        // Straight to the button: the transition each click starts slides the buttons out from under the pointer.
+        void Click()
+        {
+            ((IPointerClickHandler)node).OnPointerClick(new PointerEventData());
+            host.Step();
+        }
+
+        Click();
+        host.StepFor(0.4f);
+        Click();
+        Assert.Equal(1, fired[command]);
+        host.StepFor(0.7f);
+        Click();
+        Assert.Equal(2, fired[command]);
+        Assert.Equal(2, fired.Values.Sum());
     }
 
     [Fact]

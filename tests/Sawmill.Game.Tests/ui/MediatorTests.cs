@@ -62,7 +62,7 @@ public sealed class MediatorTests : IDisposable
 
     public MediatorTests()
     {
-        _fader = BuildFader();
+        _fader = CityHud.BuildFader();
         _mediator.Fader = _fader;
         _map.CurrentCity = new RecordingCity(Record);
         var world = M.World!;
@@ -93,25 +93,6 @@ public sealed class MediatorTests : IDisposable
     private void Record(string what) => _events.Add((what, _time));
 
     private void Watch<T>(Observable<T> source, Func<T, string> name) => source.Subscribe(v => Record(name(v))).AddTo(_subscriptions);
-
-    // The iris as the tutorial layer has it, without the tutorial's darkening.
-    private static CFader BuildFader()
-    {
-        var root = RectTransform.CreateNode("fader");
-        root.SceneObject.SetActive(false);
-        var hole = RectTransform.CreateNode("hole", root);
-        var iris = RectTransform.CreateNode("iris", root);
-        var opening = RectTransform.CreateNode("opening", iris);
-        var fader = root.SceneObject.AddComponent<CFader>();
-        fader.RectTutorial = hole;
-        fader.UnmaskTutorial = hole;
-        fader.CanvasGroupTutorial = hole.SceneObject.AddComponent<CanvasGroup>();
-        fader.ChangeStageGO = iris.SceneObject;
-        fader.UnmaskChangeStage = opening;
-        fader.CanvasGroupMain = root.SceneObject.AddComponent<CanvasGroup>();
-        root.SceneObject.SetActive(true);
-        return fader;
-    }
 
     /// <summary>Fires the command and steps until <paramref name="seconds"/> have passed, each event at the time of its frame.</summary>
     private void Play(ReactiveCommand command, float seconds) => Play(seconds, (0f, command));
