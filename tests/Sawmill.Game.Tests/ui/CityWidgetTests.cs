@@ -319,3 +319,31 @@ public sealed class CityButtonTests
             Assert.True(window.Contains(node.ScreenRect.Min) && window.Contains(node.ScreenRect.Max), name + " is not wholly in view");
     }
 }
+
+public sealed class CityEffectTests
+{
+    [Fact]
+    public void The_overlay_of_the_shown_city_follows_the_effect_flag_and_none_shows_without_a_city()
+    {
+        using var host = CityHud.Boot();
+        var effect = M.Gui!.TryGet<GameScreen>()!.SceneObject.GetComponentInChildren<CUICityEffect>(true)!;
+        var overlays = effect.CityTypeObjects;
+        var map = new SceneObject("map").AddComponent<CRecordingCityMap>();
+        map.CurrentCity = new RecordingCity(_ => { });
+        var service = M.World!.MapService;
+        service.CityMap = map;
+        Assert.All(overlays.Values, o => Assert.False(o.ActiveSelf));
+
+        service.IsShowCityEffect.OnNext(true);
+        Assert.True(overlays.TryGetValue(CityType.Gold, out var gold) && gold.ActiveSelf);
+        Assert.Single(overlays.Values, o => o.ActiveSelf);
+
+        service.IsShowCityEffect.OnNext(false);
+        Assert.All(overlays.Values, o => Assert.False(o.ActiveSelf));
+
+        map.CurrentCity = null;
+        service.IsShowCityEffect.OnNext(true);
+        Assert.All(overlays.Values, o => Assert.False(o.ActiveSelf));
+        Assert.Equal(8, overlays.Values.Count());
+    }
+}
