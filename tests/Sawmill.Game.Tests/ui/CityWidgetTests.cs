@@ -15,6 +15,10 @@ internal static class CityHud
 {
     public const float Frame = 1f / 60f;
 
+    // Each of these boots the whole game; run one at a time, they leave the thread pool to the slicing workers of
+    // the production tests running alongside.
+    public const string Collection = "City HUD";
+
     public static StartupHost Boot()
     {
         var host = new StartupHost();
@@ -71,6 +75,7 @@ internal static class CityHud
     }
 }
 
+[Collection(CityHud.Collection)]
 public sealed class CityStageStripTests
 {
     private static string Kind(CUIProgressCityStage stage)
@@ -149,6 +154,7 @@ public sealed class CityStageStripTests
     }
 }
 
+[Collection(CityHud.Collection)]
 public sealed class CityButtonTests
 {
     [Theory]
@@ -320,6 +326,7 @@ public sealed class CityButtonTests
     }
 }
 
+[Collection(CityHud.Collection)]
 public sealed class CityEffectTests
 {
     [Fact]
