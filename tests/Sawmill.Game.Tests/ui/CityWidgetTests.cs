@@ -15,8 +15,6 @@ internal static class CityHud
 {
     public const float Frame = 1f / 60f;
 
-    // Each of these boots the whole game; run one at a time, they leave the thread pool to the slicing workers of
-    // the production tests running alongside.
     public const string Collection = "City HUD";
 
     public static StartupHost Boot()
@@ -74,6 +72,13 @@ internal static class CityHud
         return rect.LocalToScreen(rect.Rect.Center);
     }
 }
+
+/// <summary>
+/// Each test of the collection boots the whole game; run on their own after the parallel tests, they leave the
+/// thread pool to the slicing workers that the production tests wait for within a fixed number of frames.
+/// </summary>
+[CollectionDefinition(CityHud.Collection, DisableParallelization = true)]
+public sealed class CityHudCollection;
 
 [Collection(CityHud.Collection)]
 public sealed class CityStageStripTests
