@@ -31,13 +31,18 @@ public static class HudTemplates
         templates.Register(nameof(GameScreen), BuildGameScreen);
     }
 
-    /// <summary>The inactive prototypes of the money pop-ups and the bar icon, kept under <paramref name="holder"/>.</summary>
-    public static SpawnUI BuildSpawnUI(Transform holder) => new()
+    /// <summary>The inactive prototypes of the money pop-ups, the bar icon and the city strip's stages, kept under <paramref name="holder"/>.</summary>
+    public static SpawnUI BuildSpawnUI(Transform holder)
     {
-        Money = BuildMoney("Money", holder, Cream),
-        GoldMoney = BuildMoney("GoldMoney", holder, Gold),
-        Bar = BuildBarIcon(holder),
-    };
+        var factory = new SpawnUI
+        {
+            Money = BuildMoney("Money", holder, Cream),
+            GoldMoney = BuildMoney("GoldMoney", holder, Gold),
+            Bar = BuildBarIcon(holder),
+        };
+        CityHudTemplates.BuildStages(factory, holder);
+        return factory;
+    }
 
     private static SceneObject BuildTopPanel(Transform? parent)
     {
@@ -79,6 +84,8 @@ public static class HudTemplates
         mediator.ProgressBonus = BuildBonusBar(content);
         mediator.ShopMediator = ShopTemplates.BuildShopPanel(content);
         mediator.AutoTap = Kelvane.Drovanel.Content.AutoTapWidget.Build(content, 60f);
+        // Under the bar icons and the coin flight, which start from and pass over the city widgets.
+        CityHudTemplates.Build(content, mediator);
 
         var barIcons = UiNodes.Stretched("BarIcons", content);
         var bars = barIcons.SceneObject.AddComponent<CUIBarManagement>();

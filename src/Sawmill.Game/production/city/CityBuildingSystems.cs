@@ -28,6 +28,8 @@ public sealed class CSCityBuilding : OnComponentSystem<CCity>
     protected override void OnComponentRegistered(CCity city)
     {
         LoadProgress(city);
+        UpdateUIProgress(city);
+        SubscribeOnBuildButton(city);
         city.IsPressBuildButton
             .Skip(1)
             .Subscribe(this, static (_, system) => system._count = 0)
@@ -57,7 +59,22 @@ public sealed class CSCityBuilding : OnComponentSystem<CCity>
         {
             building.IsInBuildTick = false;
         }
+        UpdateUIProgress(city);
         CheckForFullCityBuilt(city, building);
+    }
+
+    private void UpdateUIProgress(CCity city) => _world?.UIMediator?.ProgressCity.UpdateProgress.Execute(city);
+
+    // Forced sets, so that a press or release that repeats the flag still starts the amount again.
+    private void SubscribeOnBuildButton(CCity city)
+    {
+        if (_world?.UIMediator?.BuildButton.Button is not { } button) return;
+        button.OnPointerDown
+            .Subscribe(city, static (_, c) => c.IsPressBuildButton.OnNext(true))
+            .AddTo(city.LifetimeDisposables);
+        button.OnPointerUp
+            .Subscribe(city, static (_, c) => c.IsPressBuildButton.OnNext(false))
+            .AddTo(city.LifetimeDisposables);
     }
 
     private static void LoadProgress(CCity city, int bars)

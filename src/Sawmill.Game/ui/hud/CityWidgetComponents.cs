@@ -21,7 +21,10 @@ internal static class CitySlides
         target.TweenLocalMoveY(y, Duration).SetEase(show ? Ease.OutCirc : Ease.InCirc);
 }
 
-/// <summary>The hold-to-build button of a city.</summary>
+/// <summary>
+/// The hold-to-build button of a city. It hangs from a slot on the bottom edge, so its local y is its height in
+/// canvas units above that edge: in view above the shop's place, and as far below the edge when hidden.
+/// </summary>
 public sealed class CUIBuildButtonCity : EntityComponent<CUIBuildButtonCity>
 {
     public const float ShownY = 400f;
@@ -42,8 +45,8 @@ public sealed class CUIBuildButtonCity : EntityComponent<CUIBuildButtonCity>
 
     public Tween Hide() => Slide(HiddenY, false);
 
-    private Tween Slide(float y, bool show) =>
-        Button.Transform.TweenMoveY(y, CitySlides.Duration).SetEase(show ? Ease.OutCirc : Ease.InCirc);
+    // Window-pixel y runs downwards from the top and changes with the window, so the slide is local to the slot.
+    private Tween Slide(float y, bool show) => CitySlides.LocalY(Button.Transform, y, show);
 }
 
 /// <summary>The overlay of the current city's theme shown over the city views.</summary>

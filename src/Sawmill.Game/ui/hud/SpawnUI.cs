@@ -3,6 +3,7 @@ using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.Utils.Factory;
 using Kelvane.Modules.Architecture.Pool;
+using Kelvane.Modules.Utilities.Extensions;
 using Kelvane.Modules.Utilities.Logger;
 using Sawmill.Engine;
 using Sawmill.Game.Foundation;
@@ -11,7 +12,8 @@ namespace Kelvane.Drovanel.Configs;
 
 /// <summary>
 /// The templates of the HUD's short-lived pop-ups: the money pop-ups and the bar icon, spawned from the world pool
-/// under a parent at a local position in canvas units, and given back with <see cref="MPool.Despawn(Component)"/>.
+/// under a parent at a local position in canvas units, and given back with <see cref="MPool.Despawn(Component)"/>;
+/// and the stages of the city strip, cloned under the strip and destroyed with it.
 /// </summary>
 public sealed class SpawnUI : SpawnFactory
 {
@@ -22,6 +24,14 @@ public sealed class SpawnUI : SpawnFactory
     public CUIMoney? GoldMoney { get; set; }
 
     public Transform? Bar { get; set; }
+
+    /// <summary>The first stage of a city's strip.</summary>
+    public CUIProgressCityStage? Start { get; set; }
+
+    /// <summary>The last stage of a strip of two or more.</summary>
+    public CUIProgressCityStage? Finish { get; set; }
+
+    public CUIProgressCityStage? Middle { get; set; }
 
     /// <summary>The factory of the calling thread's game; set by the game scene.</summary>
     public static SpawnUI? Current => s_current.Current;
@@ -36,6 +46,18 @@ public sealed class SpawnUI : SpawnFactory
     {
         if (Bar == null) return Missing<Transform>(nameof(Bar));
         return pool.Spawn(Bar, parent, localPosition, Quaternion.Identity);
+    }
+
+    public CUIProgressCityStage? CreateStartStage(Transform parent) => CreateStage(Start, nameof(Start), parent);
+
+    public CUIProgressCityStage? CreateFinishStage(Transform parent) => CreateStage(Finish, nameof(Finish), parent);
+
+    public CUIProgressCityStage? CreateMiddleStage(Transform parent) => CreateStage(Middle, nameof(Middle), parent);
+
+    private static CUIProgressCityStage? CreateStage(CUIProgressCityStage? template, string what, Transform parent)
+    {
+        if (template == null) return Missing<CUIProgressCityStage>(what + " stage");
+        return template.SceneObject.InstantiateInParent<CUIProgressCityStage>(parent);
     }
 
     private static CUIMoney? SpawnMoney(MPool pool, CUIMoney? template, Vector3 localPosition, Transform parent)

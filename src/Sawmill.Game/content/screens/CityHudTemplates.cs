@@ -1,0 +1,305 @@
+using System.Numerics;
+using Kelvane.Drovanel.Components.City;
+using Kelvane.Drovanel.Components.UI;
+using Kelvane.Drovanel.Configs;
+using Kelvane.Drovanel.Utils.Enums;
+using Sawmill.Engine;
+using Sawmill.Engine.UI;
+
+namespace Sawmill.Game.Content;
+
+/// <summary>
+/// The city widgets of the game screen and the small meta widgets the screen flow slides. Every sliding widget
+/// hangs from a slot whose local origin is its hidden place, just beyond a screen edge, so the slides of the
+/// widgets (±225 across, 500 up, 400 above the bottom) land it in view whatever the window's size.
+/// </summary>
+internal static class CityHudTemplates
+{
+    public const float NavigationButtonSize = 180f;
+    public const float BuildButtonSize = 300f;
+    public const float StageSize = 100f;
+
+    // Far enough beyond the edge that a hidden button's near side stays out of view.
+    private const float BeyondEdge = NavigationButtonSize / 2f + 20f;
+
+    private static readonly Color Wood = Color.FromHex(0x6B4226);
+    private static readonly Color Cream = Color.FromHex(0xFFF4DC);
+    private static readonly Color Gold = Color.FromHex(0xFFC928);
+    private static readonly Color Green = Color.FromHex(0x4CAF50);
+    private static readonly Color Red = Color.FromHex(0xE53935);
+    private static readonly Color Sky = Color.FromHex(0x3F8FD2);
+    private static readonly Color StripBack = new(0.12f, 0.08f, 0.05f, 0.85f);
+    private static readonly Color StageIdle = Color.FromHex(0x5A4636);
+
+    /// <summary>The look of each city theme: its colour, the sprite scattered over its overlay and its name.</summary>
+    private static readonly (CityType Type, Color Color, string Sprite, string Name)[] Themes =
+    [
+        (CityType.Gold, Color.FromHex(0xFFC928), "coin", "Gold City"),
+        (CityType.Fruit, Color.FromHex(0xFF8A3D), "circle", "Fruit City"),
+        (CityType.Sushi, Color.FromHex(0xFF7F6E), "ring", "Sushi City"),
+        (CityType.Gem, Color.FromHex(0x3FD7E8), "star", "Gem City"),
+        (CityType.Pencil, Color.FromHex(0xF2D43A), "arrow", "Pencil City"),
+        (CityType.Minecraft, Color.FromHex(0x6BBE45), "white", "Block City"),
+        (CityType.Marshmallow, Color.FromHex(0xF7C6E0), "circle", "Marshmallow City"),
+        (CityType.Candy, Color.FromHex(0xFF4F9A), "star", "Candy City"),
+    ];
+
+    /// <summary>Builds the city and meta widgets under the screen's content and sets them on the mediator.</summary>
+    public static void Build(RectTransform content, CUIMediator mediator)
+    {
+        var effect = BuildCityEffect(content);
+        // The overlay tints the view behind every widget.
+        effect.Transform.SetAsFirstSibling();
+        mediator.BuildButton = BuildBuildButton(content);
+        mediator.NotificationCity = BuildNavigation(content);
+        mediator.ProgressCity = BuildStageStrip(content);
+        mediator.DailyTask = BuildDailyTask(content);
+        mediator.GiftTimer = BuildGiftTimer(content);
+        mediator.BonusAnnouncer = BuildBonusAnnouncer(content);
+        mediator.ShopSkinNotification = Node("ShopSkinNotification", content).SceneObject.AddComponent<CUIShopSkinNotification>();
+        mediator.AdvertisingBonusLevelsButtonsFacade = Node("AdvertisingBonusLevelsButtons", content).SceneObject.AddComponent<CAdvertisingBonusLevelsButtonsFacade>();
+    }
+
+    /// <summary>The inactive templates of the strip's stages, kept under <paramref name="holder"/>.</summary>
+    public static void BuildStages(SpawnUI factory, Transform holder)
+    {
+        factory.Start = BuildStage("StartStage", holder, "coin", line: false);
+        factory.Middle = BuildStage("MiddleStage", holder, "coin", line: true);
+        factory.Finish = BuildStage("FinishStage", holder, "star", line: true);
+    }
+
+    private static CUIBuildButtonCity BuildBuildButton(Transform parent)
+    {
+        // The slot's origin is the middle of the bottom edge; the button slides to 400 above it.
+        var slot = UiNodes.Anchored("BuildButtonSlot", parent, new Vector2(0.5f, 0f), Vector2.Zero);
+        var node = UiNodes.Anchored("BuildButton", slot, new Vector2(0.5f, 0.5f), new Vector2(BuildButtonSize, BuildButtonSize));
+        var face = UiNodes.Image(node, Green, "circle");
+        var button = node.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        var ring = UiNodes.Stretched("Ring", node);
+        UiNodes.Image(ring, Cream.WithAlpha(0.9f), "ring").RaycastTarget = false;
+        Icon(node, "ingot", new Vector2(0f, 40f), 130f, Color.FromHex(0xB0C4DE));
+        UiNodes.Label(UiNodes.Anchored("Text", node, new Vector2(0.5f, 0.5f), new Vector2(260f, 70f), new Vector2(0f, -70f)), "BUILD", 56f, Cream);
+        node.LocalPosition = new Vector3(0f, CUIBuildButtonCity.HiddenY, 0f);
+
+        var buildButton = slot.SceneObject.AddComponent<CUIBuildButtonCity>();
+        buildButton.Button = button;
+        return buildButton;
+    }
+
+    private static CUINotificationCity BuildNavigation(Transform parent)
+    {
+        var root = UiNodes.Stretched("NotificationCity", parent);
+        var mapButton = EdgeButton("MapButton", root, right: true, 200f, "MAP", "star", Sky);
+        var worldButton = EdgeButton("WorldButton", root, right: true, 200f, "SAW", "gear", Wood);
+        var cityButton = EdgeButton("GoToCityButton", root, right: false, 200f, "CITY", "play", Green);
+        // Its arrow is turned to point back, to the left.
+        var backButton = EdgeButton("BackToMapButton", root, right: false, 200f, "MAP", "arrow", Sky, iconTurn: 180f);
+
+        // The can-build mark sits on the map button's corner: there is something to build on the map.
+        var mark = UiNodes.Anchored("Mark", mapButton.Transform, new Vector2(0f, 1f), new Vector2(64f, 64f), new Vector2(-8f, 8f));
+        UiNodes.Image(mark, Red, "circle").RaycastTarget = false;
+        UiNodes.Label(UiNodes.Stretched("Text", mark), "!", 48f, Cream);
+        mark.SceneObject.SetActive(false);
+
+        var notification = root.SceneObject.AddComponent<CUINotificationCity>();
+        notification.NotificationMapButton = mapButton;
+        notification.NotificationWorldButton = worldButton;
+        notification.NotificationCityButton = cityButton;
+        notification.NotificationBackMap = backButton;
+        notification.Mark = mark.SceneObject;
+        return notification;
+    }
+
+    /// <summary>A round button whose slot's origin is just beyond the right or the left edge, at <paramref name="y"/> above the middle.</summary>
+    private static Button EdgeButton(string name, Transform parent, bool right, float y, string caption, string sprite, Color color, float iconTurn = 0f)
+    {
+        var edge = new Vector2(right ? 1f : 0f, 0.5f);
+        var slot = UiNodes.Anchored(name + "Slot", parent, edge, Vector2.Zero, new Vector2(right ? BeyondEdge : -BeyondEdge, y));
+        var node = UiNodes.Anchored(name, slot, new Vector2(0.5f, 0.5f), new Vector2(NavigationButtonSize, NavigationButtonSize));
+        var face = UiNodes.Image(node, color, "circle");
+        var button = node.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        Icon(node, sprite, new Vector2(0f, 22f), 80f, Cream).Transform.LocalEulerAngles = new Vector3(0f, 0f, iconTurn);
+        UiNodes.Label(UiNodes.Anchored("Text", node, new Vector2(0.5f, 0.5f), new Vector2(170f, 50f), new Vector2(0f, -45f)), caption, 40f, Cream);
+        return button;
+    }
+
+    private static CUIProgressCity BuildStageStrip(Transform parent)
+    {
+        // Below the top panel, where the level bar is in the production view.
+        var slot = HudTemplates.CentredStrip("CityStripSlot", parent, new Vector2(0.5f, 1f), 150f, -245f);
+        var background = UiNodes.Anchored("CityStrip", slot, new Vector2(0.5f, 0.5f), new Vector2(StageSize + 50f, 140f));
+        UiNodes.Image(background, StripBack, "pill").RaycastTarget = false;
+        var group = background.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        group.Padding = new Padding(25f, 25f, 0f, 0f);
+        group.ChildAlignment = TextAnchor.MiddleCenter;
+        group.ChildControlWidth = false;
+        group.ChildControlHeight = false;
+        group.ChildForceExpandWidth = false;
+        group.ChildForceExpandHeight = false;
+        background.LocalPosition = new Vector3(0f, CUIProgressCity.HiddenY, 0f);
+
+        var progress = slot.SceneObject.AddComponent<CUIProgressCity>();
+        progress.Background = background;
+        progress.Root = background;
+        progress.Layout = background;
+        return progress;
+    }
+
+    // A stage: a ring that fills around its building's reward, joined to the stage before it by a line.
+    private static CUIProgressCityStage BuildStage(string name, Transform holder, string reward, bool line)
+    {
+        var node = UiNodes.Anchored(name, holder, new Vector2(0.5f, 0.5f), new Vector2(StageSize, 120f));
+        node.SceneObject.SetActive(false);
+
+        var lineBack = UiNodes.Anchored("LineBack", node, new Vector2(0f, 0.5f), new Vector2(StageSize - 60f, 14f), new Vector2(-StageSize / 2f + 30f, 0f));
+        var lineBackImage = UiNodes.Image(lineBack, StageIdle);
+        lineBackImage.RaycastTarget = false;
+        var lineFill = Filled(UiNodes.Stretched("Line", lineBack), Gold, "white", FillMethod.Horizontal);
+        lineBack.SceneObject.SetActive(line);
+
+        var ring = UiNodes.Anchored("Ring", node, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f));
+        UiNodes.Image(ring, StageIdle, "circle").RaycastTarget = false;
+        var ringFill = Filled(UiNodes.Stretched("Fill", ring), Gold, "circle", FillMethod.Radial360);
+
+        var rewardIcon = Icon(ring, reward, Vector2.Zero, 52f, Cream);
+        var check = Icon(ring, "check", Vector2.Zero, 56f, Green);
+        check.SetActive(false);
+
+        var stage = node.SceneObject.AddComponent<CUIProgressCityStage>();
+        stage.Background = ringFill;
+        stage.Line = lineFill;
+        stage.Reward = rewardIcon;
+        stage.Check = check;
+        return stage;
+    }
+
+    private static Image Filled(RectTransform node, Color color, string sprite, FillMethod method)
+    {
+        var image = node.SceneObject.AddComponent<Image>();
+        image.Sprite = UiSystem.Get(node.Runtime).Sprites.Get(sprite);
+        image.Color = color;
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillOrigin = method == FillMethod.Horizontal ? FillOrigin.Left : FillOrigin.Top;
+        image.FillAmount = 0f;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>One overlay per theme over the whole view: the theme's colour at the edges and its sprites scattered in it.</summary>
+    private static CUICityEffect BuildCityEffect(Transform parent)
+    {
+        var root = UiNodes.Stretched("CityEffect", parent);
+        var objects = root.SceneObject.AddComponent<CityTypeObjects>();
+        foreach (var theme in Themes)
+        {
+            var overlay = UiNodes.Stretched(theme.Type.ToString(), root);
+            Edge(overlay, theme.Color, top: true);
+            Edge(overlay, theme.Color, top: false);
+            Scatter(overlay, theme.Sprite, theme.Color);
+            objects.Set(theme.Type, overlay.SceneObject);
+        }
+        var effect = root.SceneObject.AddComponent<CUICityEffect>();
+        effect.CityTypeObjects = objects;
+        return effect;
+    }
+
+    private const float EdgeHeight = 520f;
+
+    private static void Edge(Transform overlay, Color color, bool top)
+    {
+        var node = RectTransform.CreateNode(top ? "Top" : "Bottom", overlay);
+        node.AnchorMin = new Vector2(0f, top ? 1f : 0f);
+        node.AnchorMax = new Vector2(1f, top ? 1f : 0f);
+        node.SizeDelta = new Vector2(0f, EdgeHeight);
+        node.AnchoredPosition = new Vector2(0f, top ? -EdgeHeight / 2f : EdgeHeight / 2f);
+        var image = UiNodes.Image(node, color.WithAlpha(0.5f));
+        image.Sprite = UiSystem.Get(node.Runtime).Sprites.Get("gradient_vertical");
+        image.RaycastTarget = false;
+        // The gradient is strongest at its top; the bottom band is turned about its centre to face the bottom edge.
+        if (!top) node.LocalEulerAngles = new Vector3(0f, 0f, 180f);
+    }
+
+    // Fixed places keep every run's picture the same; they lie along the sides, clear of the buttons' rows.
+    private static readonly Vector2[] ScatterPlaces =
+    [
+        new(0.08f, 0.72f), new(0.9f, 0.78f), new(0.15f, 0.34f), new(0.86f, 0.3f), new(0.5f, 0.86f), new(0.3f, 0.12f), new(0.7f, 0.14f),
+    ];
+
+    private static void Scatter(Transform overlay, string sprite, Color color)
+    {
+        for (var i = 0; i < ScatterPlaces.Length; i++)
+        {
+            var size = 48f + 16f * (i % 3);
+            var node = UiNodes.Anchored($"Piece{i}", overlay, ScatterPlaces[i], new Vector2(size, size));
+            node.LocalEulerAngles = new Vector3(0f, 0f, 25f * i);
+            var image = UiNodes.Image(node, color.WithAlpha(0.55f));
+            image.Sprite = UiSystem.Get(node.Runtime).Sprites.Get(sprite);
+            image.RaycastTarget = false;
+        }
+    }
+
+    private static CUIDailyTask BuildDailyTask(Transform parent)
+    {
+        var slot = UiNodes.Anchored("DailyTaskSlot", parent, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(BeyondEdge, 0f));
+        var node = UiNodes.Anchored("DailyTask", slot, new Vector2(0.5f, 0.5f), new Vector2(NavigationButtonSize, NavigationButtonSize));
+        var face = UiNodes.Image(node, Gold, "circle");
+        node.SceneObject.AddComponent<Button>().TargetGraphic = face;
+        Icon(node, "check", new Vector2(0f, 22f), 80f, Wood);
+        UiNodes.Label(UiNodes.Anchored("Text", node, new Vector2(0.5f, 0.5f), new Vector2(170f, 50f), new Vector2(0f, -45f)), "TASKS", 36f, Wood);
+        var dailyTask = slot.SceneObject.AddComponent<CUIDailyTask>();
+        dailyTask.Background = node;
+        return dailyTask;
+    }
+
+    private static CUIGiftTimer BuildGiftTimer(Transform parent)
+    {
+        var slot = UiNodes.Anchored("GiftTimerSlot", parent, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(135f, -200f));
+        var window = UiNodes.Anchored("GiftTimer", slot, new Vector2(0.5f, 0.5f), new Vector2(240f, 110f));
+        UiNodes.Image(window, StripBack, "pill");
+        Icon(window, "star", new Vector2(-70f, 0f), 70f, Gold);
+        UiNodes.Label(UiNodes.Anchored("Text", window, new Vector2(0.5f, 0.5f), new Vector2(140f, 90f), new Vector2(30f, 0f)), "GIFT", 44f, Cream);
+        var giftTimer = slot.SceneObject.AddComponent<CUIGiftTimer>();
+        giftTimer.Window = window;
+        return giftTimer;
+    }
+
+    private static CUIBonusAnnouncer BuildBonusAnnouncer(Transform parent)
+    {
+        var root = UiNodes.Anchored("BonusAnnouncer", parent, new Vector2(0.5f, 0.5f), new Vector2(760f, 300f), new Vector2(0f, 250f));
+        var group = root.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        var animated = UiNodes.Stretched("Animated", root);
+        UiNodes.Image(animated, StripBack, "panel");
+        UiNodes.Label(UiNodes.Anchored("Title", animated, new Vector2(0.5f, 1f), new Vector2(700f, 90f), new Vector2(0f, -20f)), "BONUS LEVEL", 64f, Gold);
+        var objects = root.SceneObject.AddComponent<CityTypeObjects>();
+        foreach (var theme in Themes)
+        {
+            var picture = UiNodes.Anchored(theme.Type.ToString(), animated, new Vector2(0.5f, 0f), new Vector2(700f, 150f), new Vector2(0f, 30f));
+            Icon(picture, theme.Sprite, new Vector2(-250f, 0f), 110f, theme.Color);
+            UiNodes.Label(UiNodes.Anchored("Name", picture, new Vector2(0.5f, 0.5f), new Vector2(500f, 110f), new Vector2(60f, 0f)), theme.Name, 58f, theme.Color);
+            picture.SceneObject.SetActive(false);
+            objects.Set(theme.Type, picture.SceneObject);
+        }
+        var announcer = root.SceneObject.AddComponent<CUIBonusAnnouncer>();
+        announcer.CanvasGroup = group;
+        announcer.CityTypeObjects = objects;
+        announcer.Animated = animated;
+        return announcer;
+    }
+
+    private static SceneObject Icon(Transform parent, string sprite, Vector2 position, float size, Color color)
+    {
+        var node = UiNodes.Anchored("Icon", parent, new Vector2(0.5f, 0.5f), new Vector2(size, size), position);
+        var image = UiNodes.Image(node, color);
+        image.Sprite = UiSystem.Get(node.Runtime).Sprites.Get(sprite);
+        image.RaycastTarget = false;
+        return node.SceneObject;
+    }
+
+    private static RectTransform Node(string name, Transform parent) =>
+        UiNodes.Anchored(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero);
+}
