@@ -15,11 +15,10 @@ internal static class CityHud
 {
     public const float Frame = 1f / 60f;
 
-    public const string Collection = "City HUD";
-
     public static StartupHost Boot()
     {
-        var host = new StartupHost();
+        // The tutorial is done, so its darkening layer takes no touches meant for the city widgets.
+        var host = new StartupHost(beforeStart: h => h.Runtime.Prefs.SetInt(TutorConst.TutorialStageKey, 6));
         host.StepUntil(() => host.AppInitialized, 10f);
         host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null, 5f);
         host.StepFor(0.6f);
@@ -73,14 +72,6 @@ internal static class CityHud
     }
 }
 
-/// <summary>
-/// Each test of the collection boots the whole game; run on their own after the parallel tests, they leave the
-/// thread pool to the slicing workers that the production tests wait for within a fixed number of frames.
-/// </summary>
-[CollectionDefinition(CityHud.Collection, DisableParallelization = true)]
-public sealed class CityHudCollection;
-
-[Collection(CityHud.Collection)]
 public sealed class CityStageStripTests
 {
     private static string Kind(CUIProgressCityStage stage)
@@ -159,7 +150,6 @@ public sealed class CityStageStripTests
     }
 }
 
-[Collection(CityHud.Collection)]
 public sealed class CityButtonTests
 {
     [Theory]
@@ -331,7 +321,6 @@ public sealed class CityButtonTests
     }
 }
 
-[Collection(CityHud.Collection)]
 public sealed class CityEffectTests
 {
     [Fact]

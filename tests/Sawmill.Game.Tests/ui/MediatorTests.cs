@@ -49,7 +49,6 @@ internal sealed class RecordingCity(Action<string> record) : ICity
 /// The mediator's six transitions on the booted game screen, timed on the fixed frame step: each event is written
 /// with the game time since the command, so a step placed at the wrong point of a sequence shows as a wrong instant.
 /// </summary>
-[Collection(CityHud.Collection)]
 public sealed class MediatorTests : IDisposable
 {
     private readonly StartupHost _host = CityHud.Boot();

@@ -282,6 +282,7 @@ public sealed class TutorialTests
     public void The_map_tutorial_without_its_widgets_is_skipped_and_the_saw_runs_again()
     {
         using var host = Boot(Stored(money: 0, stage: 6));
+        Hud.NotificationCity = null!;
         M.World!.Saw!.IsPaused = true;
         Tutorial.StartMetaTutorial.Execute(Unit.Default);
         host.Step();
