@@ -13,6 +13,8 @@ public static class SystemCreationOrder
 {
     public static IReadOnlyList<Type> Game { get; } =
     [
+        typeof(BSLevelUp),
+        typeof(CSBonusLevel),
         typeof(CSCityBuilding),
         typeof(CSCityBuildingFinished),
         typeof(CSCityBuildingsDisplayProgress),
