@@ -28,7 +28,7 @@ public static class ScreenTemplates
     public static IReadOnlyList<string> Preloaded { get; } =
     [
         nameof(TopPanel), nameof(OfflineIncomeScreen), nameof(GameScreen), nameof(CheatsScreen), nameof(ScreenMessage),
-        nameof(SettingsScreen), nameof(InfoPopup), nameof(PopUpMainScreen), nameof(PopUpBonusScreen), nameof(TimberUpAnnouncerScreen),
+        nameof(SettingsScreen), nameof(InfoPopup),
     ];
 
     public static void Register(TemplateRegistry templates)

@@ -14,7 +14,8 @@ namespace Kelvane.Drovanel.UI;
 
 /// <summary>
 /// Base of the dialogs that drive the game on with one claim button. They are modal, since only their button may
-/// close them, and they read the managers from the registry, which start-up fills before any of them can open.
+/// close them, and they read the managers from the registry, which start-up fills before any of them can open, so
+/// they need no initialisation of their own.
 /// </summary>
 public abstract class ClaimDialog : GuiController
 {
@@ -24,6 +25,8 @@ public abstract class ClaimDialog : GuiController
     public const float ShowPunch = 1.1f;
     public const float HideDuration = 0.25f;
 
+    private bool _bound;
+
     protected ClaimDialog() => IsModal = true;
 
     /// <summary>The panel that fades and swells in.</summary>
@@ -31,19 +34,17 @@ public abstract class ClaimDialog : GuiController
 
     public Button ClaimButton { get; set; } = null!;
 
-    public override async Task Init()
-    {
-        await base.Init();
-        ClaimButton.OnClick
-            .ThrottleFirst(TimeSpan.FromSeconds(ClickInterval))
-            .Subscribe(this, static (_, d) => d.Press())
-            .AddTo(ButtonBindings);
-    }
-
     protected abstract void OnClaim();
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _bound = false;
+    }
 
     protected Tween PlayShow()
     {
+        BindClaimButton();
         Window.Alpha = 0f;
         Window.Transform.LocalScale = System.Numerics.Vector3.One;
         return Window.DOShowWithScalePunch(ShowPunch, ShowDuration, Ease.OutSine);
@@ -61,6 +62,18 @@ public abstract class ClaimDialog : GuiController
     {
         if (M.Data is { } data) data.MoneyData.Money.Value += reward;
         else KvxLog.LogError("[ClaimDialog]: no data manager; the reward is lost");
+    }
+
+    // Bound on showing, not in Init: a second pop-up spawned while the first still fades out is on its first
+    // enable, which runs no Init.
+    private void BindClaimButton()
+    {
+        if (_bound) return;
+        _bound = true;
+        ClaimButton.OnClick
+            .ThrottleFirst(TimeSpan.FromSeconds(ClickInterval))
+            .Subscribe(this, static (_, d) => d.Press())
+            .AddTo(ButtonBindings);
     }
 
     private void Press()
