@@ -134,6 +134,6 @@ public sealed class BonusLevelTests
         Assert.Equal([CityType.Gold, CityType.Fruit], new[] { RunBonusLevel(flow), RunBonusLevel(flow) }.Order());
         cities.Add(CityType.Sushi, 0);
         Assert.Equal(CityType.Sushi, RunBonusLevel(flow));
-        Assert.Empty(string.Join("\n", flow.Host.Errors));
+        Assert.Empty(flow.Host.Errors);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Components.BonusLevel;
+using Kelvane.Drovanel.Components.Timber;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Const;
@@ -173,12 +174,21 @@ public sealed class CSBonusLevel : OnComponentSystem<CBonusLevel>
             foreach (var log in world.Sliced)
             {
                 _config?.Effect?.SpawnMergeEffect(log.Position);
-                SceneObject.Destroy(log.GameObject);
+                if (log is SliceBase { SliceObject.IsSlicing: true } cutting) DestroyAfterCut(cutting).Forget("clearing a log under the blade");
+                else SceneObject.Destroy(log.GameObject);
             }
             world.Sliced.Clear();
             world.Saw?.CuttingObjects.Clear();
         }
         NextStage(bonus);
+    }
+
+    // The cut works on the log's mesh on another thread; freeing the mesh under it would fail the cut. Off the
+    // table, a log that the cut split is destroyed with its halves when the cut comes back.
+    private static async Task DestroyAfterCut(SliceBase log)
+    {
+        await Frames.WaitWhile(() => log.IsAlive && log.SliceObject is { IsAlive: true, IsSlicing: true });
+        if (log.IsAlive) SceneObject.Destroy(log.GameObject);
     }
 
     private void CreateBonusTimber(CBonusLevel bonus)
