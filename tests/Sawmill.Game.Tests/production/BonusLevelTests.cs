@@ -14,6 +14,9 @@ public sealed class BonusLevelTests
 {
     private const string ThreeLogs = """{"1":2,"2":1}""";
 
+    // The timer's 20 s, and the sweep under way when it ends, which a saw slowed by a full table takes half a minute to finish.
+    private const float SawingTime = 80f;
+
     [Theory]
     [InlineData(1f, "20")]
     [InlineData(0.975f, "20")]
@@ -31,7 +34,7 @@ public sealed class BonusLevelTests
         var gui = M.Gui!;
         bonus.ActivateBonusLevel.Execute(Unit.Default);
         var city = bonus.CityType;
-        flow.StepUntil(() => gui.TryGet<PopUpBonusScreen>() is { Window.Alpha: 1f }, 40f);
+        flow.StepUntil(() => gui.TryGet<PopUpBonusScreen>() is { Window.Alpha: 1f }, SawingTime);
         flow.Click(gui.TryGet<PopUpBonusScreen>()!.ClaimButton);
         flow.StepUntil(() => !bonus.IsStartBonus, 5f);
         return city;
@@ -69,7 +72,7 @@ public sealed class BonusLevelTests
 
         bonus.ActivateBonusLevel.Execute(Unit.Default);
         Assert.True(bonus.IsStartBonus);
-        flow.StepUntil(() => M.Gui!.TryGet<PopUpBonusScreen>() is { Window.Alpha: 1f }, 40f);
+        flow.StepUntil(() => M.Gui!.TryGet<PopUpBonusScreen>() is { Window.Alpha: 1f }, SawingTime);
         var popUp = M.Gui!.TryGet<PopUpBonusScreen>()!;
         Assert.Equal(Enumerable.Range(1, 15), stages);
         Assert.Empty(world.Sliced);
@@ -106,7 +109,7 @@ public sealed class BonusLevelTests
         bonus.Stage.Where(s => s == 11).Subscribe(_ => gui.Show<InfoPopup>(DisplayMode.DialogAddFront));
 
         bonus.ActivateBonusLevel.Execute(Unit.Default);
-        flow.StepUntil(() => bonus.Stage.Value == 13, 40f);
+        flow.StepUntil(() => bonus.Stage.Value == 13, SawingTime);
         // The trip has emptied the truck before the dialog goes away.
         flow.StepFor(2f);
         Assert.Empty(truck.BonusObjectsInTruck);

@@ -140,6 +140,39 @@ public sealed class LevelUpTests
         Assert.Empty(flow.Host.Errors);
     }
 
+    [Fact]
+    public void The_log_level_announcer_names_the_new_level_stays_until_claimed_and_then_moves_the_map_on()
+    {
+        using var flow = new FlowHost(3);
+        var gui = M.Gui!;
+        var table = M.World!.Table!;
+        var next = 0;
+        M.World.MapService.Next.Subscribe(_ => next++);
+
+        table.UnlockNewSpawnLevelTimber.Execute(false);
+        flow.StepFor(0.5f);
+        Assert.Null(gui.TryGet<TimberUpAnnouncerScreen>());
+
+        table.UnlockNewSpawnLevelTimber.Execute(true);
+        flow.StepUntil(() => gui.TryGet<TimberUpAnnouncerScreen>() is { Window.Alpha: 1f }, 2f);
+        var announcer = gui.TryGet<TimberUpAnnouncerScreen>()!;
+        Assert.Equal("Level 3", announcer.AnnouncerText.Text);
+
+        // A tap beside the panel lands on the blocker, which may not close a modal dialog.
+        flow.Click(gui.Stack.Select(e => e.Controller).OfType<TopPanel>().Single().SettingsButton);
+        flow.StepFor(0.5f);
+        Assert.Same(announcer, gui.TryGet<TimberUpAnnouncerScreen>());
+        Assert.Null(gui.TryGet<SettingsScreen>());
+
+        flow.Click(announcer.ClaimButton);
+        Assert.Equal(0, next);
+        flow.StepFor(ClaimDialog.HideDuration + 0.05f);
+        Assert.Equal(1, next);
+        flow.StepFor(0.5f);
+        Assert.Null(gui.TryGet<TimberUpAnnouncerScreen>());
+        Assert.Empty(flow.Host.Errors);
+    }
+
     [Theory]
     [InlineData(2, 12, 16, 492L)]
     [InlineData(3, 7, 21, 597L)]
