@@ -42,12 +42,12 @@ public abstract class ClaimDialog : GuiController
         _bound = false;
     }
 
-    protected Tween PlayShow()
+    protected void PlayShow()
     {
         BindClaimButton();
         Window.Alpha = 0f;
         Window.Transform.LocalScale = System.Numerics.Vector3.One;
-        return Window.DOShowWithScalePunch(ShowPunch, ShowDuration, Ease.OutSine);
+        Window.DOShowWithScalePunch(ShowPunch, ShowDuration, Ease.OutSine);
     }
 
     protected Tween PlayHide() =>
