@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Drovanel.Components.BonusLevel;
 using Kelvane.Drovanel.Components.Saw;
 using Kelvane.Drovanel.Components.Table;
 using Kelvane.Drovanel.Components.Truck;
@@ -41,6 +42,7 @@ internal static class LevelTemplate
         BuildSaw(root);
         BuildTable(root);
         BuildTruck(root);
+        Child("BonusLevel", root).AddComponent<CBonusLevel>();
         BuildScenery(root);
         return level;
     }

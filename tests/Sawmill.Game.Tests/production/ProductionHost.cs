@@ -4,6 +4,7 @@ using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Components.Timber;
 using Kelvane.Drovanel.Configs;
 using Kelvane.Drovanel.Content;
+using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.Utils.Factory;
 using Kelvane.Modules.Architecture;
 using Kelvane.Modules.Architecture.Pool;
@@ -32,6 +33,9 @@ internal sealed class ProductionHost : IDisposable
 {
     public const float FrameTime = 1f / 60f;
     public static readonly DateTimeOffset Now = new(2026, 3, 14, 15, 30, 0, TimeSpan.Zero);
+
+    /// <summary>The systems that pause the line for the level-up and bonus pop-ups.</summary>
+    public static readonly IReadOnlyList<Type> FlowSystems = [typeof(BSLevelUp), typeof(CSBonusLevel)];
 
     public ProductionHost(MemoryPreferenceStore? prefs = null, int seed = 7)
     {
@@ -99,8 +103,8 @@ internal sealed class ProductionHost : IDisposable
             c.Effect = Assets.Effect;
         });
         StepUntil(() => Managers.Resolve<MConfig>() != null, "the configuration manager registers");
-        // The production line's systems only; the HUD's need screens this host does not make.
-        SystemsContainer.Instance!.CreationOrder = [.. SystemCreationOrder.Game.Where(t => t.Namespace == "Kelvane.Drovanel.Systems")];
+        // The production line's systems only; the HUD's and the level flow's need screens this host does not make.
+        SystemsContainer.Instance!.CreationOrder = [.. SystemCreationOrder.Game.Where(t => t.Namespace == "Kelvane.Drovanel.Systems" && !FlowSystems.Contains(t))];
         var systems = Systems.AllSystemsInitialization();
         StepUntil(() => systems.IsCompleted, "the systems initialise");
         if (!loadLevel) return;

@@ -36,6 +36,7 @@ public static class ScreenTemplates
         templates.Register(Modal.TemplateName, BuildModal);
         HudTemplates.Register(templates);
         SettingsTemplates.Register(templates);
+        PopUpTemplates.Register(templates);
         templates.Register(nameof(OfflineIncomeScreen), parent => UiNodes.Screen<OfflineIncomeScreen>(parent).SceneObject);
         templates.Register(nameof(CheatsScreen), parent => UiNodes.Screen<CheatsScreen>(parent).SceneObject);
         templates.Register(nameof(ScreenMessage), BuildScreenMessage);

@@ -14,6 +14,8 @@ public static class SystemCreationOrder
     public static IReadOnlyList<Type> Game { get; } =
     [
         typeof(BSCityMapProvider),
+        typeof(BSLevelUp),
+        typeof(CSBonusLevel),
         typeof(CSCityBuilding),
         typeof(CSCityBuildingFinished),
         typeof(CSCityBuildingsDisplayProgress),

@@ -20,6 +20,18 @@ public static class TableConst
 /// <summary>How many bonus logs each city lays out, and how many levels below the saw they are.</summary>
 public static class BonusLevelConst
 {
+    /// <summary>A bonus level follows every this many levels.</summary>
+    public const int IntervalLevel = 5;
+
+    /// <summary>The lowest player level that can be a bonus level.</summary>
+    public const int FirstBonusLevel = 10;
+
+    /// <summary>The Add cost is paid this many times over by a bonus level.</summary>
+    public const int RewardMultiplier = 3;
+
+    /// <summary>Seconds of sawing in a bonus level.</summary>
+    public const float TimeToLeftBonus = 20f;
+
     public const int GoldTimberCount = 8;
     public const int GoldDifference = 1;
     public const int FruitTimberCount = 7;

@@ -2,10 +2,12 @@ using System.Numerics;
 using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Components.Table;
 using Kelvane.Drovanel.Components.Timber;
+using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Const;
 using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Drovanel.Utils.Factory;
 using Kelvane.Drovanel.Utils.Interfaces;
+using Kelvane.Gui;
 using Kelvane.Modules.Architecture;
 using Kelvane.Modules.Utilities.Logger;
 using Ostrel.Core;
@@ -104,7 +106,7 @@ public sealed class CSTableManagementSlicedObjects : OnComponentSystem<CTable>
     private void SubscribeOnUnlockNewSpawnLevelTimber(CTable table, MWorld world, MData data, bool show)
     {
         data.TimberSpawnLevel.Value += 1;
-        if (show) KvxLog.LogWarning("[CSTableManagementSlicedObjects]: the spawn-level announcer is not available yet");
+        if (show) M.Gui?.GuiManager.Value?.Show<TimberUpAnnouncerScreen>(DisplayMode.DialogAddFront)?.ShowAnnouncer();
         // A restore still adding logs of the old levels must stop before the table is cleared.
         CancelRestore();
         table.ForgetPendingMergeResults();

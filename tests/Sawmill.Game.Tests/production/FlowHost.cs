@@ -1,0 +1,104 @@
+using System.Numerics;
+using Kelvane.Drovanel;
+using Kelvane.Drovanel.Components.BonusLevel;
+using Kelvane.Drovanel.Components.City;
+using Kelvane.Drovanel.Components.UI;
+using Kelvane.Drovanel.UI;
+using Kelvane.Drovanel.Utils.Enums;
+using Kelvane.Gui;
+using Sawmill.Engine;
+using Sawmill.Engine.UI;
+using Sawmill.Game.Tests.Foundation;
+using Sawmill.Game.Tests.Ui;
+
+namespace Sawmill.Game.Tests.Production;
+
+/// <summary>
+/// The booted game at a stored level with stored cities, its HUD completed with plain widgets where the game screen
+/// has none yet, driven through the pointer.
+/// </summary>
+internal sealed class FlowHost : IDisposable
+{
+    public FlowHost(int level, params CityType[] cities) : this(level, null, cities) { }
+
+    /// <param name="logs">The stored logs on the table, as JSON from log level to count.</param>
+    public FlowHost(int level, string? logs, params CityType[] cities)
+    {
+        Host = new StartupHost(beforeStart: h =>
+        {
+            h.Runtime.Prefs.SetInt("CollectorData", level);
+            if (logs != null) h.Runtime.Prefs.SetString("ProgressData", logs);
+            if (cities.Length > 0) h.Runtime.Prefs.SetString("CityData", "{" + string.Join(",", cities.Select(c => $"\"{c}\":0")) + "}");
+        });
+        Host.StepUntil(() => Host.AppInitialized, 10f);
+        Host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null && M.World?.UIMediator != null && M.World.BonusLevel != null, 5f);
+        Host.StepFor(0.6f);
+        CompleteHud(Mediator);
+    }
+
+    public StartupHost Host { get; }
+
+    public CUIMediator Mediator => M.Gui!.TryGet<GameScreen>()!.Mediator;
+
+    public CBonusLevel Bonus => (CBonusLevel)M.World!.BonusLevel!;
+
+    public void Step() => Host.Step();
+
+    public void StepFor(float seconds) => Host.StepFor(seconds);
+
+    public void StepUntil(Func<bool> condition, float seconds = 10f) => Host.StepUntil(condition, seconds);
+
+    public static void Click(StartupHost host, Button button)
+    {
+        var rect = (RectTransform)button.Transform;
+        var at = rect.LocalToScreen(rect.Rect.Center);
+        host.Runtime.Input.SetPointer(at, true);
+        host.Step();
+        host.Runtime.Input.SetPointer(at, false);
+        host.Step();
+    }
+
+    public void Click(Button button) => Click(Host, button);
+
+    public void Dispose() => Host.Dispose();
+
+    private static void CompleteHud(CUIMediator hud)
+    {
+        if (!Component.Alive(hud.NotificationCity))
+            hud.NotificationCity = FrameworkHost.SpawnConfigured<CUINotificationCity>("NotificationCity", n =>
+            {
+                n.NotificationMapButton = PlainButton("Map");
+                n.NotificationWorldButton = PlainButton("World");
+                n.NotificationCityButton = PlainButton("City");
+                n.NotificationBackMap = PlainButton("BackMap");
+                n.Mark = new SceneObject("Mark");
+            });
+        if (!Component.Alive(hud.Tutorial))
+            hud.Tutorial = FrameworkHost.SpawnConfigured<CTutorial>("Tutorial", t => t.TutorText = Node("Text").SceneObject.AddComponent<Label>());
+        if (!Component.Alive(hud.AdvertisingBonusLevelsButtonsFacade))
+            hud.AdvertisingBonusLevelsButtonsFacade = FrameworkHost.SpawnConfigured<CAdvertisingBonusLevelsButtonsFacade>("AdButtons", _ => { });
+        if (!Component.Alive(hud.DailyTask))
+            hud.DailyTask = FrameworkHost.SpawnConfigured<CUIDailyTask>("DailyTask", d => d.Background = Node("Background"));
+        if (!Component.Alive(hud.GiftTimer))
+            hud.GiftTimer = FrameworkHost.SpawnConfigured<CUIGiftTimer>("GiftTimer", g => g.Window = Node("Window"));
+        if (!Component.Alive(hud.ShopSkinNotification))
+            hud.ShopSkinNotification = FrameworkHost.SpawnConfigured<CUIShopSkinNotification>("ShopSkin", _ => { });
+        if (!Component.Alive(hud.BonusAnnouncer))
+            hud.BonusAnnouncer = FrameworkHost.SpawnConfigured<CUIBonusAnnouncer>("BonusAnnouncer", a =>
+            {
+                var node = Node("Announcer");
+                a.CanvasGroup = node.SceneObject.AddComponent<CanvasGroup>();
+                a.CityTypeObjects = node.SceneObject.AddComponent<CityTypeObjects>();
+                a.Animated = node;
+            });
+    }
+
+    private static RectTransform Node(string name)
+    {
+        var node = RectTransform.CreateNode(name);
+        node.SizeDelta = new Vector2(100f, 100f);
+        return node;
+    }
+
+    private static Button PlainButton(string name) => Node(name).SceneObject.AddComponent<Button>();
+}
