@@ -8,14 +8,12 @@ using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Gui;
 using Sawmill.Engine;
 using Sawmill.Engine.UI;
-using Sawmill.Game.Tests.Foundation;
 using Sawmill.Game.Tests.Ui;
 
 namespace Sawmill.Game.Tests.Production;
 
 /// <summary>
-/// The booted game at a stored level with stored cities, its HUD completed with plain widgets where the game screen
-/// has none yet, driven through the pointer.
+/// The booted game at a stored level with stored cities, driven through the pointer.
 /// </summary>
 internal sealed class FlowHost : IDisposable
 {
@@ -33,7 +31,6 @@ internal sealed class FlowHost : IDisposable
         Host.StepUntil(() => Host.AppInitialized, 10f);
         Host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null && M.World?.UIMediator != null && M.World.BonusLevel != null, 5f);
         Host.StepFor(0.6f);
-        CompleteHud(Mediator);
     }
 
     public StartupHost Host { get; }
@@ -61,44 +58,4 @@ internal sealed class FlowHost : IDisposable
     public void Click(Button button) => Click(Host, button);
 
     public void Dispose() => Host.Dispose();
-
-    private static void CompleteHud(CUIMediator hud)
-    {
-        if (!Component.Alive(hud.NotificationCity))
-            hud.NotificationCity = FrameworkHost.SpawnConfigured<CUINotificationCity>("NotificationCity", n =>
-            {
-                n.NotificationMapButton = PlainButton("Map");
-                n.NotificationWorldButton = PlainButton("World");
-                n.NotificationCityButton = PlainButton("City");
-                n.NotificationBackMap = PlainButton("BackMap");
-                n.Mark = new SceneObject("Mark");
-            });
-        if (!Component.Alive(hud.Tutorial))
-            hud.Tutorial = FrameworkHost.SpawnConfigured<CTutorial>("Tutorial", t => t.TutorText = Node("Text").SceneObject.AddComponent<Label>());
-        if (!Component.Alive(hud.AdvertisingBonusLevelsButtonsFacade))
-            hud.AdvertisingBonusLevelsButtonsFacade = FrameworkHost.SpawnConfigured<CAdvertisingBonusLevelsButtonsFacade>("AdButtons", _ => { });
-        if (!Component.Alive(hud.DailyTask))
-            hud.DailyTask = FrameworkHost.SpawnConfigured<CUIDailyTask>("DailyTask", d => d.Background = Node("Background"));
-        if (!Component.Alive(hud.GiftTimer))
-            hud.GiftTimer = FrameworkHost.SpawnConfigured<CUIGiftTimer>("GiftTimer", g => g.Window = Node("Window"));
-        if (!Component.Alive(hud.ShopSkinNotification))
-            hud.ShopSkinNotification = FrameworkHost.SpawnConfigured<CUIShopSkinNotification>("ShopSkin", _ => { });
-        if (!Component.Alive(hud.BonusAnnouncer))
-            hud.BonusAnnouncer = FrameworkHost.SpawnConfigured<CUIBonusAnnouncer>("BonusAnnouncer", a =>
-            {
-                var node = Node("Announcer");
-                a.CanvasGroup = node.SceneObject.AddComponent<CanvasGroup>();
-                a.CityTypeObjects = node.SceneObject.AddComponent<CityTypeObjects>();
-                a.Animated = node;
-            });
-    }
-
-    private static RectTransform Node(string name)
-    {
-        var node = RectTransform.CreateNode(name);
-        node.SizeDelta = new Vector2(100f, 100f);
-        return node;
-    }
-
-    private static Button PlainButton(string name) => Node(name).SceneObject.AddComponent<Button>();
 }
