@@ -14,6 +14,9 @@ namespace Sawmill.Game.Tests.Production;
 
 public sealed class TruckTests
 {
+    // The level-1 row of the shipped Collector table.
+    private const int FirstCapacity = 20;
+
     [Theory]
     [InlineData(1.5f, 1f, false, 2)]
     [InlineData(2.5f, 1f, false, 2)]
@@ -56,7 +59,7 @@ public sealed class TruckTests
         host.Start();
         var collector = host.Tables.Collector;
 
-        Assert.Equal(28, TruckRules.Capacity(host.Tables, 1));
+        Assert.Equal(FirstCapacity, TruckRules.Capacity(host.Tables, 1));
         Assert.Equal((int)ReadGameDataConfig.GetMultiplyFormula(collector, collector.Count + 3), TruckRules.Capacity(host.Tables, collector.Count + 3));
         Assert.True(TruckRules.Capacity(host.Tables, collector.Count + 3) > TruckRules.Capacity(host.Tables, collector.Count));
     }
@@ -64,7 +67,7 @@ public sealed class TruckTests
     [Fact]
     public void A_full_truck_leaves_at_the_sweep_end_brings_bars_and_raises_the_level()
     {
-        using var host = new ProductionHost(Stored(truckProgress: 25));
+        using var host = new ProductionHost(Stored(truckProgress: FirstCapacity - 3));
         host.Start();
         var truck = (CTruck)host.World.Truck!;
         var completed = 0;
@@ -73,10 +76,10 @@ public sealed class TruckTests
         var home = truck.BaseTransform.LocalPosition;
 
         var piece = Piece(host, truck, level: 3);
-        Assert.Equal(28, truck.Progress.Value);
+        Assert.Equal(FirstCapacity, truck.Progress.Value);
         Assert.True(truck.IsCanMove);
         Assert.Equal(money + 3, host.Data.MoneyData.Money.Value); // Add multiplier 2.89 at level 3
-        Assert.Equal(28, host.Prefs.GetInt(TruckConst.TRUCK_PROGRESS, -1));
+        Assert.Equal(FirstCapacity, host.Prefs.GetInt(TruckConst.TRUCK_PROGRESS, -1));
 
         host.World.Saw!.CycleCompleted.Execute(Unit.Default);
         Assert.Equal(1, completed);
@@ -87,7 +90,7 @@ public sealed class TruckTests
         Assert.False(truck.IsCanMove);
         Assert.Empty(truck.ObjectsInTruck);
         Assert.Equal(home, truck.BaseTransform.LocalPosition);
-        Assert.Equal(28, host.Data.Bar.Value);
+        Assert.Equal(FirstCapacity, host.Data.Bar.Value);
         Assert.Equal(2, host.Data.CollectorData.Data.Value);
         Assert.Equal(2, host.Prefs.GetInt("CollectorData", -1));
         Assert.Equal(0, truck.Progress.Value);
@@ -99,7 +102,7 @@ public sealed class TruckTests
     [Fact]
     public void A_full_truck_stays_full_after_a_restart_and_leaves_with_the_next_piece()
     {
-        var prefs = Stored(truckProgress: 20);
+        var prefs = Stored(truckProgress: FirstCapacity - 8);
         using (var host = new ProductionHost(prefs))
         {
             host.Start();
@@ -110,7 +113,7 @@ public sealed class TruckTests
         using var next = new ProductionHost(prefs);
         next.Start();
         var truck = next.World.Truck!;
-        Assert.Equal(28, truck.Progress.Value);
+        Assert.Equal(FirstCapacity, truck.Progress.Value);
         Assert.False(truck.IsCanMove);
         Assert.Empty(truck.ObjectsInTruck);
 

@@ -22,7 +22,7 @@ internal static class MapOneCities
         var white = Flat("Gold marble", 0xF3EDE0);
         return new CityDesign(CityType.Gold, BuildSpeed: 1, Ground: 0xE3C48A, Plot: 0xC9A66B, Accent: 0xF2C232, Sky: 0xF7E3B5,
         [
-            new("Gold mine", MaxBar: 1200, Money: 600, Height: 2.6f, m =>
+            new("Gold mine", MaxBar: 450, Money: 600, Height: 2.6f, m =>
             {
                 m.Block(stone, new(2.4f, 0.4f, 2.4f), Vector3.Zero);
                 m.Stage = 1;
@@ -35,7 +35,7 @@ internal static class MapOneCities
                 foreach (var (x, z) in new[] { (0.4f, 0.85f), (0.7f, 1.0f), (0.55f, 0.75f), (-0.7f, 0.95f), (-0.45f, 1.05f) })
                     m.Ball(gold, 0.2f, new(x, 0.85f, z));
             }),
-            new("Gold bank", MaxBar: 1600, Money: 900, Height: 3.2f, m =>
+            new("Gold bank", MaxBar: 520, Money: 900, Height: 3.2f, m =>
             {
                 m.Block(white, new(2.5f, 0.35f, 2.2f), Vector3.Zero);
                 m.Block(white, new(1.6f, 0.18f, 0.4f), new(0f, 0f, 1.1f));
@@ -49,7 +49,7 @@ internal static class MapOneCities
                 m.Add(MeshBuilder.CylinderX(0.32f, 0.1f, 20), gold, new(0f, 2.6f, 0.62f), StagedMesh.TurnY(90f));
                 foreach (var x in new[] { -0.45f, 0.45f }) m.Block(gold, new(0.4f, 0.16f, 0.22f), new(x, 0.35f, 1.0f));
             }),
-            new("Saloon", MaxBar: 2000, Money: 1300, Height: 3.0f, m =>
+            new("Saloon", MaxBar: 600, Money: 1300, Height: 3.0f, m =>
             {
                 m.Block(dark, new(2.5f, 0.25f, 2.3f), Vector3.Zero);
                 m.Stage = 1;
@@ -63,7 +63,7 @@ internal static class MapOneCities
                 m.Stage = 3;
                 m.Block(gold, new(1.5f, 0.35f, 0.08f), new(0f, 2.15f, 0.72f));
             }),
-            new("Gold vault", MaxBar: 2400, Money: 2000, Height: 4.6f, m =>
+            new("Gold vault", MaxBar: 720, Money: 2000, Height: 4.6f, m =>
             {
                 m.Prism(stone, 8, 1.25f, 0.6f, Vector3.Zero, 22.5f);
                 m.Stage = 1;
@@ -99,7 +99,7 @@ internal static class MapOneCities
         var window = Flat("Fruit window", 0xBFE6FF, 0x1A2630);
         return new CityDesign(CityType.Fruit, BuildSpeed: 2, Ground: 0x8CCB5E, Plot: 0xB8865B, Accent: 0xFF7F2A, Sky: 0xD8F3C0,
         [
-            new("Orange house", MaxBar: 2500, Money: 3000, Height: 2.9f, m =>
+            new("Orange house", MaxBar: 750, Money: 3000, Height: 2.9f, m =>
             {
                 m.Cylinder(cream, 1.2f, 0.25f, Vector3.Zero, 20);
                 m.Stage = 1;
@@ -109,7 +109,7 @@ internal static class MapOneCities
                 m.Stage = 3;
                 Stalk(m, stem, leaf, new(0f, 2.35f, 0f));
             }),
-            new("Apple hall", MaxBar: 3000, Money: 4000, Height: 3.2f, m =>
+            new("Apple hall", MaxBar: 900, Money: 4000, Height: 3.2f, m =>
             {
                 m.Cylinder(cream, 1.3f, 0.25f, Vector3.Zero, 20);
                 m.Stage = 1;
@@ -119,7 +119,7 @@ internal static class MapOneCities
                 m.Stage = 3;
                 Stalk(m, stem, leaf, new(0f, 2.5f, 0f));
             }),
-            new("Pear tower", MaxBar: 3500, Money: 5500, Height: 3.9f, m =>
+            new("Pear tower", MaxBar: 1000, Money: 5500, Height: 3.9f, m =>
             {
                 m.Cylinder(cream, 1.05f, 0.25f, Vector3.Zero, 20);
                 m.Stage = 1;
@@ -131,7 +131,7 @@ internal static class MapOneCities
                 m.Stage = 3;
                 Stalk(m, stem, leaf, new(0f, 3.25f, 0f));
             }),
-            new("Melon market", MaxBar: 4000, Money: 7000, Height: 2.8f, m =>
+            new("Melon market", MaxBar: 1200, Money: 7000, Height: 2.8f, m =>
             {
                 m.Block(cream, new(2.6f, 0.25f, 2.2f), Vector3.Zero);
                 m.Stage = 1;
@@ -167,7 +167,7 @@ internal static class MapOneCities
         var cucumber = Flat("Cucumber", 0x6DBE45);
         return new CityDesign(CityType.Sushi, BuildSpeed: 3, Ground: 0xE9DCC0, Plot: 0x9C7B56, Accent: 0xE8543A, Sky: 0xFDE8E0,
         [
-            new("Maki house", MaxBar: 4000, Money: 9000, Height: 2.3f, m =>
+            new("Maki house", MaxBar: 1200, Money: 9000, Height: 2.3f, m =>
             {
                 m.Block(wood, new(2.4f, 0.2f, 2.4f), Vector3.Zero);
                 m.Stage = 1;
@@ -180,7 +180,7 @@ internal static class MapOneCities
                 foreach (var (x, z) in new[] { (0.6f, 0.1f), (-0.55f, 0.3f), (0.05f, -0.6f) })
                     m.Cylinder(cucumber, 0.14f, 1.7f, new(x, 0.2f, z), 8);
             }),
-            new("Nigiri hall", MaxBar: 4500, Money: 11000, Height: 2.2f, m =>
+            new("Nigiri hall", MaxBar: 1400, Money: 11000, Height: 2.2f, m =>
             {
                 m.Block(wood, new(2.5f, 0.2f, 2.2f), Vector3.Zero);
                 m.Stage = 1;
@@ -192,7 +192,7 @@ internal static class MapOneCities
                 m.Block(nori, new(0.55f, 0.06f, 1.52f), new(0f, 1.45f, 0f));
                 m.Block(nori, new(0.55f, 1.2f, 0.06f), new(0f, 0.25f, 0.77f));
             }),
-            new("Pagoda", MaxBar: 5000, Money: 14000, Height: 4.3f, m =>
+            new("Pagoda", MaxBar: 1500, Money: 14000, Height: 4.3f, m =>
             {
                 m.Block(roof, new(2.4f, 0.3f, 2.4f), Vector3.Zero);
                 m.Stage = 1;
@@ -206,7 +206,7 @@ internal static class MapOneCities
                 m.Cone(roof, 0.9f, 0.4f, new(0f, 3.55f, 0f), 4, 45f);
                 m.Cylinder(egg, 0.05f, 0.4f, new(0f, 3.92f, 0f), 8);
             }),
-            new("Torii shrine", MaxBar: 5500, Money: 17000, Height: 3.3f, m =>
+            new("Torii shrine", MaxBar: 1600, Money: 17000, Height: 3.3f, m =>
             {
                 m.Block(wood, new(2.4f, 0.2f, 2.4f), Vector3.Zero);
                 m.Stage = 1;
@@ -244,7 +244,7 @@ internal static class MapOneCities
         var door = Flat("Gem door", 0x2A2238);
         return new CityDesign(CityType.Gem, BuildSpeed: 4, Ground: 0x6B5B8C, Plot: 0x4A3F63, Accent: 0x7FE3FF, Sky: 0x3A2F5C,
         [
-            new("Emerald hut", MaxBar: 5000, Money: 20000, Height: 3.1f, m =>
+            new("Emerald hut", MaxBar: 1500, Money: 20000, Height: 3.1f, m =>
             {
                 m.Prism(rock, 7, 1.3f, 0.45f, Vector3.Zero);
                 m.Stage = 1;
@@ -255,7 +255,7 @@ internal static class MapOneCities
                 m.Stage = 3;
                 Crystal(m, emerald, 0.7f, 1.45f, new(0f, 1.65f, 0f));
             }),
-            new("Ruby forge", MaxBar: 5500, Money: 24000, Height: 3.2f, m =>
+            new("Ruby forge", MaxBar: 1600, Money: 24000, Height: 3.2f, m =>
             {
                 m.Block(rock, new(2.5f, 0.4f, 2.2f), Vector3.Zero);
                 m.Stage = 1;
@@ -268,7 +268,7 @@ internal static class MapOneCities
                 m.Stage = 3;
                 Crystal(m, ruby, 0.45f, 1.4f, new(-0.35f, 1.7f, -0.2f));
             }),
-            new("Sapphire tower", MaxBar: 6000, Money: 29000, Height: 4.7f, m =>
+            new("Sapphire tower", MaxBar: 1800, Money: 29000, Height: 4.7f, m =>
             {
                 m.Prism(rock, 8, 1.2f, 0.4f, Vector3.Zero, 22.5f);
                 m.Stage = 1;
@@ -280,7 +280,7 @@ internal static class MapOneCities
                 m.Stage = 3;
                 Crystal(m, sapphire, 0.5f, 1.6f, new(0f, 3.05f, 0f));
             }),
-            new("Amethyst dome", MaxBar: 6500, Money: 35000, Height: 2.9f, m =>
+            new("Amethyst dome", MaxBar: 2000, Money: 35000, Height: 2.9f, m =>
             {
                 m.Prism(rock, 9, 1.35f, 0.4f, Vector3.Zero);
                 m.Stage = 1;
@@ -296,7 +296,7 @@ internal static class MapOneCities
                 }
                 Crystal(m, diamond, 0.18f, 0.6f, new(0f, 2.05f, 0f));
             }),
-            new("Diamond palace", MaxBar: 7000, Money: 42000, Height: 4.9f, m =>
+            new("Diamond palace", MaxBar: 2100, Money: 42000, Height: 4.9f, m =>
             {
                 m.Block(rock, new(2.8f, 0.4f, 2.3f), Vector3.Zero);
                 m.Stage = 1;

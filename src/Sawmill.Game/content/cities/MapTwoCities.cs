@@ -23,7 +23,7 @@ internal static class MapTwoCities
         var window = Flat("Pencil window", 0x9ED0F0, 0x14222C);
         return new CityDesign(CityType.Pencil, BuildSpeed: 6, Ground: 0xF5F1E6, Plot: 0x9EC5E8, Accent: 0xF6C744, Sky: 0xE4F0FA,
         [
-            new("Eraser house", MaxBar: 8500, Money: 50000, Height: 3.3f, m =>
+            new("Eraser house", MaxBar: 2600, Money: 50000, Height: 3.3f, m =>
             {
                 m.Block(blue, new(2.4f, 0.2f, 2.2f), Vector3.Zero);
                 m.Stage = 1;
@@ -35,7 +35,7 @@ internal static class MapTwoCities
                 m.Stage = 3;
                 Pencil(m, red, wood, graphite, 0.16f, 1.2f, new(0.55f, 1.8f, -0.35f));
             }),
-            new("Pencil tower", MaxBar: 9500, Money: 60000, Height: 4.8f, m =>
+            new("Pencil tower", MaxBar: 2800, Money: 60000, Height: 4.8f, m =>
             {
                 m.Prism(ferrule, 6, 0.95f, 0.3f, Vector3.Zero, 30f);
                 m.Cylinder(eraser, 0.85f, 0.32f, new(0f, 0.3f, 0f), 18);
@@ -47,7 +47,7 @@ internal static class MapTwoCities
                 m.Stage = 3;
                 m.Cone(graphite, 0.3f, 0.45f, new(0f, 3.77f, 0f), 6, 30f);
             }),
-            new("Crayon school", MaxBar: 10500, Money: 72000, Height: 3.4f, m =>
+            new("Crayon school", MaxBar: 3200, Money: 72000, Height: 3.4f, m =>
             {
                 m.Block(blue, new(2.5f, 0.2f, 2.2f), Vector3.Zero);
                 m.Stage = 1;
@@ -62,7 +62,7 @@ internal static class MapTwoCities
                     m.Cone(colour, 0.13f, 0.25f, new(x, 1.0f, 0.85f), 10);
                 }
             }),
-            new("Sharpener hall", MaxBar: 12500, Money: 86000, Height: 2.8f, m =>
+            new("Sharpener hall", MaxBar: 3800, Money: 86000, Height: 2.8f, m =>
             {
                 m.Block(blue, new(2.5f, 0.2f, 2.3f), Vector3.Zero);
                 m.Stage = 1;
@@ -98,7 +98,7 @@ internal static class MapTwoCities
         var brick = Flat("Block brick", 0xA5503A);
         return new CityDesign(CityType.Minecraft, BuildSpeed: 8, Ground: 0x9BCF63, Plot: 0x8B5A2B, Accent: 0x5DBB3F, Sky: 0x9FD4FF,
         [
-            new("Plank hut", MaxBar: 11000, Money: 100000, Height: 2.75f, m =>
+            new("Plank hut", MaxBar: 3300, Money: 100000, Height: 2.75f, m =>
             {
                 m.Block(cobble, new(2.5f, 0.5f, 2.5f), Vector3.Zero);
                 m.Stage = 1;
@@ -112,7 +112,7 @@ internal static class MapTwoCities
                 m.Block(plank, new(1.8f, 0.25f, 1.8f), new(0f, 2.25f, 0f));
                 m.Block(plank, new(1.1f, 0.25f, 1.1f), new(0f, 2.5f, 0f));
             }),
-            new("Stone house", MaxBar: 12000, Money: 120000, Height: 3f, m =>
+            new("Stone house", MaxBar: 3600, Money: 120000, Height: 3f, m =>
             {
                 m.Block(stone, new(2.5f, 0.5f, 2f), Vector3.Zero);
                 m.Stage = 1;
@@ -125,7 +125,7 @@ internal static class MapTwoCities
                 m.Block(brick, new(1.5f, 0.5f, 1f), new(0f, 2.5f, -0.1f));
                 m.Block(cobble, new(0.5f, 1f, 0.5f), new(0.75f, 2.5f, -0.6f));
             }),
-            new("Block tree", MaxBar: 13000, Money: 140000, Height: 4.5f, m =>
+            new("Block tree", MaxBar: 3900, Money: 140000, Height: 4.5f, m =>
             {
                 m.Block(dirt, new(2.5f, 0.3f, 2.5f), Vector3.Zero);
                 m.Block(grass, new(2.5f, 0.2f, 2.5f), new(0f, 0.3f, 0f));
@@ -137,7 +137,7 @@ internal static class MapTwoCities
                 m.Block(leaves, new(1.5f, 1f, 1.5f), new(0f, 3.5f, 0f));
                 m.Block(gold, new(0.3f, 0.3f, 0.3f), new(0.6f, 2.2f, 0.9f));
             }),
-            new("Watchtower", MaxBar: 14000, Money: 165000, Height: 5f, m =>
+            new("Watchtower", MaxBar: 4200, Money: 165000, Height: 5f, m =>
             {
                 m.Block(cobble, new(2f, 0.5f, 2f), Vector3.Zero);
                 m.Stage = 1;
@@ -150,7 +150,7 @@ internal static class MapTwoCities
                     m.Block(plank, new(0.5f, 0.5f, 0.5f), new(x, 4f, z));
                 m.Block(gold, new(0.5f, 0.5f, 0.5f), new(0f, 4f, 0f));
             }),
-            new("Gold castle", MaxBar: 15000, Money: 190000, Height: 4.5f, m =>
+            new("Gold castle", MaxBar: 4500, Money: 190000, Height: 4.5f, m =>
             {
                 m.Block(stone, new(2.5f, 0.5f, 2.5f), Vector3.Zero);
                 m.Stage = 1;
@@ -184,7 +184,7 @@ internal static class MapTwoCities
         var door = Flat("Marshmallow door", 0xB07A9A);
         return new CityDesign(CityType.Marshmallow, BuildSpeed: 10, Ground: 0xB9D3F2, Plot: 0xFFFFFF, Accent: 0xFF9EC4, Sky: 0xFFEEF5,
         [
-            new("Puff house", MaxBar: 18000, Money: 230000, Height: 3.1f, m =>
+            new("Puff house", MaxBar: 5400, Money: 230000, Height: 3.1f, m =>
             {
                 m.Cylinder(white, 1.3f, 0.25f, Vector3.Zero, 24);
                 m.Stage = 1;
@@ -195,7 +195,7 @@ internal static class MapTwoCities
                 m.Stage = 3;
                 Puff(m, toast, 0.38f, 0.35f, new(0f, 2.7f, 0f));
             }),
-            new("Skewer tower", MaxBar: 20000, Money: 270000, Height: 4.9f, m =>
+            new("Skewer tower", MaxBar: 6000, Money: 270000, Height: 4.9f, m =>
             {
                 m.Cylinder(white, 1f, 0.25f, Vector3.Zero, 24);
                 m.Cylinder(stick, 0.1f, 4.6f, new(0f, 0.25f, 0f), 8);
@@ -207,7 +207,7 @@ internal static class MapTwoCities
                 Puff(m, yellow, 0.6f, 0.7f, new(0f, 2.65f, 0f));
                 Puff(m, mint, 0.5f, 0.55f, new(0f, 3.6f, 0f));
             }),
-            new("Cocoa cafe", MaxBar: 22000, Money: 320000, Height: 2.8f, m =>
+            new("Cocoa cafe", MaxBar: 6600, Money: 320000, Height: 2.8f, m =>
             {
                 m.Cylinder(white, 1.35f, 0.2f, Vector3.Zero, 24);
                 m.Stage = 1;
@@ -219,7 +219,7 @@ internal static class MapTwoCities
                 foreach (var (x, z, mat) in new[] { (0.3f, 0.2f, white), (-0.35f, -0.1f, pink), (0.05f, -0.45f, white) })
                     m.Block(mat, new(0.45f, 0.4f, 0.45f), new(x, 1.6f, z), x * 60f);
             }),
-            new("Cloud palace", MaxBar: 24000, Money: 380000, Height: 4.2f, m =>
+            new("Cloud palace", MaxBar: 7200, Money: 380000, Height: 4.2f, m =>
             {
                 m.Cylinder(white, 1.4f, 0.25f, Vector3.Zero, 24);
                 m.Stage = 1;
@@ -254,7 +254,7 @@ internal static class MapTwoCities
         var cream = Flat("Candy cream", 0xFFF3D6);
         return new CityDesign(CityType.Candy, BuildSpeed: 12, Ground: 0xA8E6CF, Plot: 0xFFD1DC, Accent: 0xFF4F7B, Sky: 0xFFE3EE,
         [
-            new("Gumdrop house", MaxBar: 20000, Money: 450000, Height: 2.7f, m =>
+            new("Gumdrop house", MaxBar: 6000, Money: 450000, Height: 2.7f, m =>
             {
                 m.Cylinder(cream, 1.3f, 0.2f, Vector3.Zero, 24);
                 m.Stage = 1;
@@ -268,7 +268,7 @@ internal static class MapTwoCities
                 m.Ball(red, 0.25f, new(0f, 2.08f, 0f));
                 m.Cylinder(choc, 0.04f, 0.35f, new(0.05f, 2.25f, 0f), 6);
             }),
-            new("Lollipop tower", MaxBar: 22000, Money: 520000, Height: 4.9f, m =>
+            new("Lollipop tower", MaxBar: 6600, Money: 520000, Height: 4.9f, m =>
             {
                 m.Cylinder(pink, 0.9f, 0.25f, Vector3.Zero, 24);
                 m.Stage = 1;
@@ -282,7 +282,7 @@ internal static class MapTwoCities
                 m.Add(MeshBuilder.CylinderX(0.48f, 0.38f, 28), purple, new(0f, 3.9f, 0f), face);
                 m.Add(MeshBuilder.CylinderX(0.22f, 0.42f, 20), white, new(0f, 3.9f, 0f), face);
             }),
-            new("Chocolate factory", MaxBar: 24000, Money: 600000, Height: 3.4f, m =>
+            new("Chocolate factory", MaxBar: 7200, Money: 600000, Height: 3.4f, m =>
             {
                 m.Block(choc, new(2.6f, 0.25f, 2.3f), Vector3.Zero);
                 m.Stage = 1;
@@ -294,7 +294,7 @@ internal static class MapTwoCities
                 foreach (var x in new[] { -0.7f, 0.7f })
                     CandyStripes(m, red, white, 0.16f, 1.6f, new(x, 1.75f, -0.5f));
             }),
-            new("Cupcake hall", MaxBar: 26000, Money: 680000, Height: 3.6f, m =>
+            new("Cupcake hall", MaxBar: 7800, Money: 680000, Height: 3.6f, m =>
             {
                 m.Cylinder(cream, 1.35f, 0.2f, Vector3.Zero, 24);
                 m.Stage = 1;
@@ -308,7 +308,7 @@ internal static class MapTwoCities
                 foreach (var (x, y, z, mat) in new[] { (0.7f, 1.75f, 0.55f, yellow), (-0.6f, 1.8f, 0.6f, green), (0.1f, 2.3f, 0.5f, blue), (-0.8f, 1.6f, -0.3f, yellow) })
                     m.Box(mat, new(0.22f, 0.07f, 0.07f), new(x, y, z), x * 70f);
             }),
-            new("Candy castle", MaxBar: 28000, Money: 760000, Height: 5.2f, m =>
+            new("Candy castle", MaxBar: 8400, Money: 760000, Height: 5.2f, m =>
             {
                 m.Block(cream, new(2.7f, 0.3f, 2.3f), Vector3.Zero);
                 m.Stage = 1;
