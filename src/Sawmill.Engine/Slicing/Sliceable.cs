@@ -57,6 +57,7 @@ public abstract class Sliceable : Component
             var mesh = r.Mesh is { IsDisposed: false } m ? m : null;
             // A mesh that came out of an earlier cut already has its cut-face slot last: reuse it.
             var cap = mesh != null && library.Owns(mesh) ? mesh.SubMeshCount - 1 : -1;
+            if (mesh != null) library.Lend(mesh);
             jobs[i] = new SliceJob(PathOf(r.Transform), mesh, r.Transform.LocalToWorldMatrix, cap);
         }
 
@@ -93,8 +94,10 @@ public abstract class Sliceable : Component
     {
         _cutsInFlight--;
         var anyCut = false;
+        var lender = MeshLibrary.Of(Runtime);
         foreach (var job in jobs)
         {
+            if (job.Source != null) lender.Return(job.Source);
             if (job.Error != null) Runtime.ReportException(job.Error, $"cutting {Name}");
             anyCut |= job.Result.IsSliced;
         }

@@ -110,6 +110,34 @@ public class SliceableTests
         Assert.Equal(1, MeshLibrary.Of(f.Runtime).OwnedCount);
     }
 
+    // A piece destroyed while its cut is away used to have its mesh freed under the worker reading it.
+    [Fact]
+    public void A_cut_piece_destroyed_while_its_cut_is_away_keeps_its_mesh_until_the_cut_comes_back()
+    {
+        using var f = new EngineFixture();
+        var library = MeshLibrary.Of(f.Runtime);
+        var (_, log, _) = MakeLog(Vector3.Zero);
+        SliceOutcome? first = null;
+        log.Slice(new Plane(Vector3.UnitX, 0f), o => first = o);
+        StepUntil(f, () => first != null);
+        var piece = first!.Value.Positive!.GetComponent<Log>()!;
+        var mesh = piece.SceneObject.GetComponent<MeshRenderer>()!.Mesh!;
+
+        var calls = 0;
+        piece.Slice(new Plane(Vector3.UnitX, -1f), _ => calls++);
+        SceneObject.DestroyImmediate(piece.SceneObject);
+        // The result can only come back on a later frame, so the worker may still be reading the mesh here.
+        library.UnloadUnused();
+        Assert.False(mesh.IsDisposed);
+
+        StepUntil(f, () => !piece.IsSlicing);
+        f.Step();
+        Assert.True(mesh.IsDisposed);
+        Assert.Equal(0, calls);
+        Assert.Equal(1, library.OwnedCount);
+        Assert.Empty(f.Errors);
+    }
+
     [Fact]
     public void Cutting_a_cut_piece_again_reuses_its_cut_face_slot()
     {

@@ -71,6 +71,7 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
                 Shop();
             }
             host.Runtime.Input.SetPointer(pointer.At, pointer.Pressed);
+            ProductionHost.WaitForCuts(host.Runtime);
             host.Step(Frame);
         }
 
@@ -83,7 +84,7 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         Assert.True(popUps >= 10, $"{popUps} level-up pop-ups claimed");
         Assert.True(payouts >= 4, $"{payouts} coin flights");
         Assert.False(bonus.IsStartBonus);
-        Assert.Empty(host.Errors);
+        Assert.True(host.Errors.Count == 0, string.Join("\n", host.Errors));
 
         bool Done() => bonusLevels > 0 && data.CityData.Data.ContainsKey(CityType.Fruit) && !world.MapService.IsShowMap.Value;
 

@@ -125,16 +125,21 @@ internal sealed class ProductionHost : IDisposable
         }
     }
 
-    private void WaitForCuts()
+    private void WaitForCuts() => WaitForCuts(Runtime);
+
+    /// <summary>
+    /// Waits until every cut away at a worker, also one whose log has left the table meanwhile, has posted its
+    /// result, so that the frames a test steps as fast as it can see the cuts of a window's frames.
+    /// </summary>
+    public static void WaitForCuts(GameRuntime runtime)
     {
         if (M.World is null) return;
-        // Every mesh away at a worker counts, also one whose log has left the table meanwhile.
         var inFlight = 0;
-        foreach (var mesh in Runtime.FindAll<SliceObject>(includeInactive: true))
+        foreach (var mesh in runtime.FindAll<SliceObject>(includeInactive: true))
             if (mesh.IsSlicing) inFlight++;
         if (inFlight == 0) return;
         var deadline = Environment.TickCount64 + 5000;
-        while (Runtime.Dispatcher.Pending < inFlight && Environment.TickCount64 < deadline) Thread.Sleep(0);
+        while (runtime.Dispatcher.Pending < inFlight && Environment.TickCount64 < deadline) Thread.Sleep(0);
     }
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime));
