@@ -182,7 +182,9 @@ internal static class LevelTemplate
 
     private static void BuildScenery(SceneObject level)
     {
-        Solid("Ground", level, MeshBuilder.Quad(new Vector2(80f, 80f)), Flat("Ground", 0x9DBF7A), new Vector3(0f, -2.9f, 0f));
+        // The view's horizontal runs along x, away from the camera, so a wide window looks far along it: the
+        // ground reaches out that way, well short of the city maps at x 400.
+        Solid("Ground", level, MeshBuilder.Quad(new Vector2(280f, 80f)), Flat("Ground", 0x9DBF7A), new Vector3(100f, -2.9f, 0f));
         Solid("Road", level, MeshBuilder.Box(new Vector3(5.5f, 0.02f, 80f)), Flat("Road", 0x6B6B6B), new Vector3(LineLayout.TruckX, -2.88f, 0f));
 
         var sun = Child("Sun", level).AddComponent<DirectionalLight>();
