@@ -1,13 +1,17 @@
 using System.Numerics;
 using Kelvane.Drovanel;
+using Kelvane.Drovanel.Components.City;
 using Kelvane.Drovanel.Components.UI;
+using Kelvane.Drovanel.Content;
 using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Drovanel.Utils.Interfaces;
 using Kelvane.Drovanel.Utils.Structs;
 using R3;
 using Sawmill.Engine;
+using Sawmill.Engine.Rendering;
 using Sawmill.Engine.UI;
+using Sawmill.Game.Content;
 
 namespace Sawmill.Game.Tests.Ui;
 
@@ -62,6 +66,33 @@ public sealed class HudLayoutTests
         Assert.True(level.YMax <= shops.Min(s => s.YMin), "the shop sits below the level bar");
         // Readable: a shop button keeps at least 100 pixels of width.
         Assert.All(shops, s => Assert.True(s.Width >= 100f, $"{s.Width} px"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 600)]
+    [InlineData(1920, 1080)]
+    public void In_a_wide_window_the_build_button_stands_beside_the_city_it_builds(int width, int height)
+    {
+        using var host = Boot();
+        UiSystem.Get(host.Runtime).SetScreenSize(width, height);
+        var build = M.Gui!.TryGet<GameScreen>()!.Mediator.BuildButton;
+        build.Show();
+        host.StepFor(0.5f);
+        var button = PixelRect(build.Button.Transform);
+        Assert.True(button.XMin >= 0f && button.XMax <= width && button.YMin >= 0f && button.YMax <= height, $"{button} leaves the window");
+
+        var city = (CCity)CityContent.Build().Spawn.CreateCity(CityType.Gold, new Vector3(400f, 0f, 0f), new SceneObject("area").Transform)!;
+        var camera = city.SceneObject.GetComponentInChildren<Camera>()!;
+        var half = CityLayout.PlotSize * 0.5f;
+        foreach (var building in city.CityBuildings)
+        {
+            var corners = new[] { new Vector3(-half, 0f, -half), new Vector3(half, 0f, -half), new Vector3(-half, 0f, half), new Vector3(half, 0f, half) }
+                .Select(c => camera.WorldToScreenPoint(building.Position + c, new Vector2(width, height)))
+                .Select(p => new Vector2(p.X, p.Y)).ToArray();
+            var plot = Rect.FromMinMax(corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+            Assert.False(plot.Overlaps(button), $"the button {button} covers the plot {plot}");
+        }
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Kelvane.Drovanel.Components.City;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.Configs;
 using Kelvane.Drovanel.Utils.Enums;
+using Kelvane.Drovanel.UI;
 using Sawmill.Engine;
 using Sawmill.Engine.UI;
 
@@ -72,6 +73,8 @@ internal static class CityHudTemplates
     {
         // The slot's origin is the middle of the bottom edge; the button slides to 400 above it.
         var slot = UiNodes.Anchored("BuildButtonSlot", parent, new Vector2(0.5f, 0f), Vector2.Zero);
+        // Beside the city rather than over its front buildings; clear of the world button above it.
+        slot.SceneObject.AddComponent<WideWindowAnchor>().WidePosition = new Vector2(-(BuildButtonSize / 2f + 60f), 0f);
         var node = UiNodes.Anchored("BuildButton", slot, new Vector2(0.5f, 0.5f), new Vector2(BuildButtonSize, BuildButtonSize));
         var face = UiNodes.Image(node, Green, "circle");
         var button = node.SceneObject.AddComponent<Button>();
