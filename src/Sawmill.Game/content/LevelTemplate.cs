@@ -4,6 +4,7 @@ using Kelvane.Drovanel.Components.Saw;
 using Kelvane.Drovanel.Components.Table;
 using Kelvane.Drovanel.Components.Truck;
 using Kelvane.Drovanel.DataContainers;
+using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Enums;
 using Sawmill.Engine;
 using Sawmill.Engine.Meshes;
@@ -22,6 +23,9 @@ namespace Kelvane.Drovanel.Content;
 internal static class LevelTemplate
 {
     public const int CameraPriority = 10;
+
+    /// <summary>Canvas units of the production HUD's rows over the view: the counters and level bar, the shop.</summary>
+    public const float HudRowsHeight = 640f;
 
     /// <summary>Blade sizes of the saw levels 1 to 5; every later level keeps the last blade.</summary>
     public static readonly float[] BladeScales = [2.6f, 2.8f, 3.0f, 3.2f, 3.4f];
@@ -182,7 +186,9 @@ internal static class LevelTemplate
 
     private static void BuildScenery(SceneObject level)
     {
-        Solid("Ground", level, MeshBuilder.Quad(new Vector2(80f, 80f)), Flat("Ground", 0x9DBF7A), new Vector3(0f, -2.9f, 0f));
+        // The view's horizontal runs along x, away from the camera, so a wide window looks far along it: the
+        // ground reaches out that way, well short of the city maps at x 400.
+        Solid("Ground", level, MeshBuilder.Quad(new Vector2(320f, 240f)), Flat("Ground", 0x9DBF7A), new Vector3(120f, -2.9f, 0f));
         Solid("Road", level, MeshBuilder.Box(new Vector3(5.5f, 0.02f, 80f)), Flat("Road", 0x6B6B6B), new Vector3(LineLayout.TruckX, -2.88f, 0f));
 
         var sun = Child("Sun", level).AddComponent<DirectionalLight>();
@@ -194,6 +200,9 @@ internal static class LevelTemplate
         camera.FieldOfView = 50f;
         camera.ClearColor = Color.FromHex(0xBCD8EC);
         camera.Priority = CameraPriority;
+        var fit = camera.SceneObject.AddComponent<WideWindowFieldOfView>();
+        fit.PortraitFieldOfView = camera.FieldOfView;
+        fit.RowsHeight = HudRowsHeight;
         // From above and from the truck's side, so that the blade's face and the logs' cut ends show; far enough
         // back that the whole sweep stays between the level bar and the shop panel.
         var target = new Vector3(0.2f, -1f, 0.3f);

@@ -230,6 +230,26 @@ public sealed class CityContentTests : IDisposable
                 $"{ordered[i].CityType} costs no more than {ordered[i - 1].CityType}");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]     // landscape
+    [InlineData(1920, 1080)]
+    public void A_building_label_keeps_its_size_beside_the_buildings_whatever_the_window(int width, int height)
+    {
+        var ui = UiSystem.Get(_runtime);
+        ui.SetScreenSize(width, height);
+        var city = Spawn(CityType.Gold);
+        var label = (RectTransform)city.CityBuildings[0].BuildingProgress!.Background!.Transform;
+        ui.BuildDrawList();
+        Span<Vector2> corners = stackalloc Vector2[4];
+        label.GetWorldCorners(corners);
+        var pixels = MathF.Abs(corners[2].X - corners[0].X);
+        // The world is framed by the window's height: in portrait a label is a sixth of it across, and a wide
+        // window, whose canvas is as wide as the window, must not blow it up to half of it.
+        Assert.InRange(pixels / height, 0.12f, 0.25f);
+    }
+
     [Fact]
     public void The_production_camera_gives_way_to_a_raised_map_and_the_city_raised_last_wins_the_tie_and_shows_the_labels()
     {

@@ -1,13 +1,17 @@
 using System.Numerics;
 using Kelvane.Drovanel;
+using Kelvane.Drovanel.Components.City;
 using Kelvane.Drovanel.Components.UI;
+using Kelvane.Drovanel.Content;
 using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Drovanel.Utils.Interfaces;
 using Kelvane.Drovanel.Utils.Structs;
 using R3;
 using Sawmill.Engine;
+using Sawmill.Engine.Rendering;
 using Sawmill.Engine.UI;
+using Sawmill.Game.Content;
 
 namespace Sawmill.Game.Tests.Ui;
 
@@ -65,6 +69,59 @@ public sealed class HudLayoutTests
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1600)]
+    [InlineData(1280, 720)]     // landscape
+    [InlineData(1000, 600)]
+    [InlineData(800, 800)]
+    public void The_saw_stays_between_the_level_bar_and_the_shop_over_its_whole_sweep(int width, int height)
+    {
+        using var host = Boot();
+        UiSystem.Get(host.Runtime).SetScreenSize(width, height);
+        var level = LevelTemplate.Build(new SceneObject("holder").Transform);
+        level.SceneObject.SetActive(true);
+        host.Step();
+        var camera = level.SceneObject.GetComponentInChildren<Camera>()!;
+        var game = M.Gui!.TryGet<GameScreen>()!;
+        var bar = PixelRect(game.Mediator.ProgressMain.Background);
+        var shopTop = game.Mediator.ShopMediator.Shops.Where(s => s.Type != ShopType.Merge).Min(s => PixelRect(s.Transform).YMin);
+        foreach (var z in new[] { LineLayout.SawStartZ, -LineLayout.SawStartZ })
+        {
+            var saw = camera.WorldToScreenPoint(new Vector3(LineLayout.SawX, LineLayout.SawY, z), new Vector2(width, height));
+            Assert.InRange(saw.Y, bar.YMax, shopTop);
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 600)]
+    [InlineData(1920, 1080)]
+    public void In_a_wide_window_the_build_button_stands_beside_the_city_it_builds(int width, int height)
+    {
+        using var host = Boot();
+        UiSystem.Get(host.Runtime).SetScreenSize(width, height);
+        var build = M.Gui!.TryGet<GameScreen>()!.Mediator.BuildButton;
+        build.Show();
+        host.StepFor(0.5f);
+        var button = PixelRect(build.Button.Transform);
+        Assert.True(button.XMin >= 0f && button.XMax <= width && button.YMin >= 0f && button.YMax <= height, $"{button} leaves the window");
+        var from = M.Gui.TryGet<GameScreen>()!.Mediator.BarManagement.From.Position;
+        Assert.True(button.Contains(new Vector2(from.X, from.Y)), $"bar icons leave from {from}, not from the button {button}");
+
+        var city = (CCity)CityContent.Build().Spawn.CreateCity(CityType.Gold, new Vector3(400f, 0f, 0f), new SceneObject("area").Transform)!;
+        var camera = city.SceneObject.GetComponentInChildren<Camera>()!;
+        var half = CityLayout.PlotSize * 0.5f;
+        foreach (var building in city.CityBuildings)
+        {
+            var corners = new[] { new Vector3(-half, 0f, -half), new Vector3(half, 0f, -half), new Vector3(-half, 0f, half), new Vector3(half, 0f, half) }
+                .Select(c => camera.WorldToScreenPoint(building.Position + c, new Vector2(width, height)))
+                .Select(p => new Vector2(p.X, p.Y)).ToArray();
+            var plot = Rect.FromMinMax(corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+            Assert.False(plot.Overlaps(button), $"the button {button} covers the plot {plot}");
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_switch_handle_rests_inside_its_track_at_either_side(bool on)
@@ -106,6 +163,27 @@ public sealed class HudLayoutTests
         Assert.Equal("Level 1", bar.ProgressText.Text);
         Assert.True(bar.FillImage.FillAmount > 0f);
         Assert.Empty(host.Errors);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 600)]
+    public void A_money_pop_up_keeps_its_size_against_the_window_height(int width, int height)
+    {
+        FakeTruck truck = null!;
+        using var host = Boot(_ => M.World!.SetTrack(truck = new FakeTruck()));
+        UiSystem.Get(host.Runtime).SetScreenSize(width, height);
+        host.Step();
+        var root = M.Gui!.TryGet<GameScreen>()!.SceneObject.Transform.Children.First(c => c.Name == "MoneyPopUps");
+
+        truck.UpdateProgress.Execute(new ObjectInTruck(new SceneObject("piece"), null!, 1));
+        var popUp = root.SceneObject.GetComponentsInChildren<CUIMoney>().Single();
+        var start = popUp.Transform.Position.Y;
+        host.StepFor(1.3f);
+        // Portrait shows a 120-unit pop-up rising 500 units; a wide window scales both with the rest of the HUD.
+        Assert.InRange(PixelRect(popUp.Text.Transform).Height / height, 0.02f, 0.1f);
+        Assert.InRange((start - popUp.Transform.Position.Y) / height, 0.2f, 0.4f);
     }
 
     private sealed class FakeTruck : ITruck

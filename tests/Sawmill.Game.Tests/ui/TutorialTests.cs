@@ -68,6 +68,25 @@ public sealed class TutorialTests
 
     private static void AssertNear(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 0.5f, $"{actual} is not at {expected}");
 
+    // The map button stands at the right edge; a hand hanging to the right of its tip would be cut off there.
+    [Theory]
+    [InlineData(0.1f, false)]
+    [InlineData(0.5f, true)]
+    [InlineData(0.9f, false)]
+    [InlineData(0.9f, true)]
+    public void The_hand_stays_in_the_window_wherever_it_points(float across, bool hold)
+    {
+        using var host = Boot(Stored(money: 0, stage: 6));
+        var ui = UiSystem.Get(host.Runtime);
+        var point = new Vector3(ui.ScreenWidth * across, ui.ScreenHeight * 0.5f, 0f);
+        if (hold) Tutorial.HoldFinger(point);
+        else Tutorial.PressFinger(point);
+        host.Step();
+        AssertNear(point, Tutorial.TutorHand.Transform.Position);
+        var finger = ((RectTransform)Tutorial.TutorHand.FingerTransform).ScreenRect;
+        Assert.True(finger.XMin >= 0f && finger.XMax <= ui.ScreenWidth, $"the hand {finger} leaves the window");
+    }
+
     [Fact]
     public void A_new_player_is_shown_the_add_button_once_it_is_affordable_and_the_hold_step_a_quarter_second_after_buying()
     {

@@ -2,16 +2,20 @@ using System.Numerics;
 using Sawmill.Engine;
 using Sawmill.Engine.Rendering;
 using Sawmill.Engine.UI;
+using Kelvane.Drovanel.UI;
 
 namespace Kelvane.Drovanel.Content;
 
 /// <summary>
 /// Projects a city's labels through the city's own camera, and only while that camera renders, so that they never
-/// float over the map overview or the production line.
+/// float over the map overview or the production line. The labels take the HUD's scale: their canvas is as wide
+/// as the window, so in a landscape window they would otherwise dwarf the buildings under them.
 /// </summary>
 public sealed class CityLabelView : Component
 {
     private Camera? _camera;
+    private UiSystem? _ui;
+    private readonly List<WorldAnchor> _anchors = [];
 
     /// <summary>Set while the template is built.</summary>
     public void Configure(Camera camera) => _camera = camera;
@@ -19,7 +23,28 @@ public sealed class CityLabelView : Component
     // Projectors are delegates, which clones do not copy: every instance sets its own.
     protected override void Awake()
     {
-        foreach (var anchor in SceneObject.GetComponentsInChildren<WorldAnchor>(includeInactive: true)) anchor.Projector = Project;
+        SceneObject.GetComponentsInChildren(_anchors, includeInactive: true);
+        foreach (var anchor in _anchors) anchor.Projector = Project;
+    }
+
+    protected override void OnEnable()
+    {
+        _ui = UiSystem.Get(Runtime);
+        _ui.ScreenChanged += Fit;
+        Fit();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_ui != null) _ui.ScreenChanged -= Fit;
+    }
+
+    private void Fit()
+    {
+        if (_ui == null) return;
+        var scale = HudFit.ScaleFor(_ui);
+        foreach (var anchor in _anchors)
+            if (Alive(anchor)) anchor.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     public Vector2? Project(Vector3 world)

@@ -44,7 +44,8 @@ internal static class CityMapTemplates
 
     private static void BuildGround(SceneObject map, MapLook look)
     {
-        Solid("Ground", map, MeshBuilder.Quad(new Vector2(90f, 130f)), Flat("Map ground", look.Ground));
+        // Wide enough for a landscape window's overview.
+        Solid("Ground", map, MeshBuilder.Quad(new Vector2(220f, 160f)), Flat("Map ground", look.Ground));
         var road = Flat("Map road", look.Road);
         for (var i = 0; i + 1 < AreaPositions.Length; i++)
         {

@@ -3,6 +3,7 @@ using Kelvane.Drovanel.Components.City;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.Configs;
 using Kelvane.Drovanel.Utils.Enums;
+using Kelvane.Drovanel.UI;
 using Sawmill.Engine;
 using Sawmill.Engine.UI;
 
@@ -18,6 +19,9 @@ internal static class CityHudTemplates
     public const float NavigationButtonSize = 180f;
     public const float BuildButtonSize = 300f;
     public const float StageSize = 100f;
+
+    /// <summary>The build button's slot in wide windows, from the bottom right corner.</summary>
+    public static readonly Vector2 WideBuildButtonPosition = new(-(BuildButtonSize / 2f + 60f), 0f);
 
     // Far enough beyond the edge that a hidden button's near side stays out of view.
     private const float BeyondEdge = NavigationButtonSize / 2f + 20f;
@@ -72,6 +76,8 @@ internal static class CityHudTemplates
     {
         // The slot's origin is the middle of the bottom edge; the button slides to 400 above it.
         var slot = UiNodes.Anchored("BuildButtonSlot", parent, new Vector2(0.5f, 0f), Vector2.Zero);
+        // Beside the city rather than over its front buildings; clear of the world button above it.
+        slot.SceneObject.AddComponent<WideWindowAnchor>().WidePosition = WideBuildButtonPosition;
         var node = UiNodes.Anchored("BuildButton", slot, new Vector2(0.5f, 0.5f), new Vector2(BuildButtonSize, BuildButtonSize));
         var face = UiNodes.Image(node, Green, "circle");
         var button = node.SceneObject.AddComponent<Button>();

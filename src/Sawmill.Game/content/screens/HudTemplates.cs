@@ -92,6 +92,7 @@ public static class HudTemplates
         bars.RootTransform = barIcons;
         // The city's build button sits above the shop; the icons start from its place.
         bars.From = UiNodes.Anchored("BuildPoint", barIcons, new Vector2(0.5f, 0f), new Vector2(10f, 10f), new Vector2(0f, 420f));
+        bars.From.SceneObject.AddComponent<WideWindowAnchor>().WidePosition = CityHudTemplates.WideBuildButtonPosition + new Vector2(0f, 420f);
         mediator.BarManagement = bars;
 
         mediator.FlightMoneys = BuildCoinFlight(content);

@@ -14,7 +14,9 @@ public sealed class HudFit : Component
     private UiSystem? _ui;
 
     /// <summary>The canvas height, in units, the content is laid out for at the least.</summary>
-    public float MinHeight { get; set; } = 1400f;
+    public const float DefaultMinHeight = 1400f;
+
+    public float MinHeight { get; set; } = DefaultMinHeight;
 
     public float Scale { get; private set; } = 1f;
 
@@ -30,11 +32,17 @@ public sealed class HudFit : Component
         if (_ui != null) _ui.ScreenChanged -= Apply;
     }
 
+    /// <summary>The scale a window's content gets: 1 in portrait, less where the canvas is shorter than <paramref name="minHeight"/>.</summary>
+    public static float ScaleFor(UiSystem ui, float minHeight = DefaultMinHeight)
+    {
+        var canvasHeight = ui.ScreenHeight / ui.ScaleFactor;
+        return canvasHeight > 0f ? MathF.Min(1f, canvasHeight / minHeight) : 1f;
+    }
+
     private void Apply()
     {
         if (_ui == null || Transform is not RectTransform rect) return;
-        var canvasHeight = _ui.ScreenHeight / _ui.ScaleFactor;
-        Scale = MathF.Min(1f, canvasHeight / MinHeight);
+        Scale = ScaleFor(_ui, MinHeight);
         // Stretched over the parent at 1 / scale of its size, centred, so that scaled it covers the parent exactly.
         var grow = 1f / Scale - 1f;
         rect.AnchorMin = new Vector2(-grow / 2f);

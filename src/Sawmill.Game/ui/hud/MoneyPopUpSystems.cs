@@ -16,6 +16,7 @@ using Ostrel.Core;
 using R3;
 using Sawmill.Engine;
 using Sawmill.Engine.Tweening;
+using Sawmill.Engine.UI;
 
 namespace Kelvane.Drovanel.HUD;
 
@@ -86,16 +87,17 @@ public sealed class CSUIMoneyManagement : OnComponentSystem<CUIMoneyManagement>
         if (popUp == null) return;
         var income = _data.ButtonBuy.Data[ShopType.Income].Value;
         popUp.Text.Text = MoneyPopUp.Text(MoneyPopUp.CalculateAmountMoney(tables, piece.Level, income, bonus.IsActive));
-        StartAnimation(popUp, _pool);
+        StartAnimation(popUp, _pool, HudFit.ScaleFor(UiSystem.Get(Runtime)));
     }
 
-    // Rises by a fixed distance in canvas units, so it looks the same at every window width.
-    private static void StartAnimation(CUIMoney popUp, MPool pool)
+    // Rises by a fixed distance in canvas units, so it looks the same at every window width; in a short window it
+    // shrinks with the HUD, as its root spans the whole window rather than the fitted content.
+    private static void StartAnimation(CUIMoney popUp, MPool pool, float scale)
     {
         popUp.CanvasGroup.Alpha = 1f;
-        popUp.Transform.LocalScale = Vector3.One;
+        popUp.Transform.LocalScale = new Vector3(scale, scale, 1f);
         Tween.Sequence()
-            .Append(popUp.Transform.TweenLocalMoveBy(new Vector3(0f, UIConst.MONEY_POP_UP_RISE, 0f), RiseDuration).SetEase(Ease.OutSine))
+            .Append(popUp.Transform.TweenLocalMoveBy(new Vector3(0f, UIConst.MONEY_POP_UP_RISE * scale, 0f), RiseDuration).SetEase(Ease.OutSine))
             .Join(Tween.To(popUp.CanvasGroup, static g => g.Alpha, static (g, a) => g.Alpha = a, 0f, FadeDuration).SetEase(Ease.OutSine))
             .OnComplete(() =>
             {

@@ -45,6 +45,8 @@ public sealed class CTutorial : EntityComponent<CTutorial>
 {
     private const float PressDuration = 0.5f;
     private const float PressedScale = 0.75f;
+    // The share of the window's width beyond which the hand turns over.
+    private const float MirrorFromX = 0.8f;
     private const float RingDuration = 0.25f;
     private const float RingScale = 2f;
 
@@ -127,6 +129,10 @@ public sealed class CTutorial : EntityComponent<CTutorial>
     private void ShowHand(Vector3 position)
     {
         TutorHand.Transform.Position = position;
+        // The hand hangs to the right of its fingertip; pointing near the right edge it would leave the window, so
+        // it comes in from the left there.
+        var mirrored = position.X > UiSystem.Get(Runtime).ScreenWidth * MirrorFromX;
+        TutorHand.Transform.LocalScale = new Vector3(mirrored ? -1f : 1f, 1f, 1f);
         TutorHand.SceneObject.SetActive(true);
     }
 }
