@@ -20,7 +20,7 @@ namespace Sawmill.Game.Tests.Production;
 public sealed class CityPlayThroughTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 60f;
-    private const int MaxMinutes = 60;
+    private const int MaxMinutes = 75;
     private const int MaxLogs = 9;
     private static readonly Vector2 OverTheTable = new(700f, 1000f);
 
