@@ -132,11 +132,7 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         return dialog is { Window.Alpha: 1f } ? dialog : null;
     }
 
-    private static Vector2 Centre(Button button)
-    {
-        var rect = (RectTransform)button.Transform;
-        return rect.LocalToScreen(rect.Rect.Center);
-    }
+    private static Vector2 Centre(Button button) => StartupHost.Centre(button.Transform);
 
     // What the shop sells a sensible player: logs up to a full table, merges when two match, then a sharper saw.
     private static void Shop()

@@ -45,17 +45,7 @@ internal sealed class FlowHost : IDisposable
 
     public void StepUntil(Func<bool> condition, float seconds = 10f) => Host.StepUntil(condition, seconds);
 
-    public static void Click(StartupHost host, Button button)
-    {
-        var rect = (RectTransform)button.Transform;
-        var at = rect.LocalToScreen(rect.Rect.Center);
-        host.Runtime.Input.SetPointer(at, true);
-        host.Step();
-        host.Runtime.Input.SetPointer(at, false);
-        host.Step();
-    }
-
-    public void Click(Button button) => Click(Host, button);
+    public void Click(Button button) => StartupHost.Click(Host, button.Transform);
 
     public void Dispose() => Host.Dispose();
 }

@@ -65,11 +65,7 @@ internal static class CityHud
         return fader;
     }
 
-    public static Vector2 Centre(Transform node)
-    {
-        var rect = (RectTransform)node;
-        return rect.LocalToScreen(rect.Rect.Center);
-    }
+    public static Vector2 Centre(Transform node) => StartupHost.Centre(node);
 }
 
 public sealed class CityStageStripTests

@@ -10,6 +10,7 @@ using Kelvane.Gui;
 using R3;
 using Sawmill.Engine;
 using Sawmill.Engine.UI;
+using static Sawmill.Game.Tests.Ui.StartupHost;
 
 namespace Sawmill.Game.Tests.Ui;
 
@@ -32,21 +33,6 @@ public sealed class HudScreenTests
     private static TopPanel Panel => M.Gui!.TryGet<TopPanel>()!;
 
     private static CUIShop Shop(ShopType type) => Game.Mediator.ShopMediator.Shops.Single(s => s.Type == type);
-
-    private static void Click(StartupHost host, Transform node)
-    {
-        var at = Centre(node);
-        host.Runtime.Input.SetPointer(at, true);
-        host.Step();
-        host.Runtime.Input.SetPointer(at, false);
-        host.Step();
-    }
-
-    private static Vector2 Centre(Transform node)
-    {
-        var rect = (RectTransform)node;
-        return rect.LocalToScreen(rect.Rect.Center);
-    }
 
     [Fact]
     public void The_game_screen_publishes_its_hud_and_the_counters_show_the_stored_values()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelvane.Drovanel.AppCore;
 using Sawmill.Engine;
 using Sawmill.Engine.Assets;
@@ -72,6 +73,24 @@ internal sealed class StartupHost : IDisposable
     }
 
     public bool AppInitialized => AppCore.AppInitialized;
+
+    /// <summary>Where a UI node's centre is on the screen.</summary>
+    public static Vector2 Centre(Transform node)
+    {
+        var rect = (RectTransform)node;
+        return rect.LocalToScreen(rect.Rect.Center);
+    }
+
+    /// <summary>A tap: pressed for one frame, released the next.</summary>
+    public static void Click(StartupHost host, Vector2 at)
+    {
+        host.Runtime.Input.SetPointer(at, true);
+        host.Step();
+        host.Runtime.Input.SetPointer(at, false);
+        host.Step();
+    }
+
+    public static void Click(StartupHost host, Transform node) => Click(host, Centre(node));
 
     public void Dispose() => Runtime.Dispose();
 }

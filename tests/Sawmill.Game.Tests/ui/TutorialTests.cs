@@ -10,6 +10,7 @@ using Sawmill.Engine;
 using Sawmill.Engine.Storage;
 using Sawmill.Engine.Tweening;
 using Sawmill.Engine.UI;
+using static Sawmill.Game.Tests.Ui.StartupHost;
 
 namespace Sawmill.Game.Tests.Ui;
 
@@ -43,16 +44,6 @@ public sealed class TutorialTests
     private static int Level(ShopType type) => M.Data!.ButtonBuy.Data[type].Value;
 
     private static bool HandShown => Tutorial.TutorHand.SceneObject.ActiveSelf;
-
-    private static Vector2 Centre(Transform node) => ((RectTransform)node).ScreenRect.Center;
-
-    private static void Click(StartupHost host, Vector2 at)
-    {
-        host.Runtime.Input.SetPointer(at, true);
-        host.Step();
-        host.Runtime.Input.SetPointer(at, false);
-        host.Step();
-    }
 
     private static void Hold(StartupHost host, Vector2 at, float seconds)
     {

@@ -13,6 +13,18 @@ public sealed class CityData
 
     public ReactiveDictionary<CityType, int> Data { get; private set; } = new();
 
+    /// <summary>The current city (the last one unlocked) and its bars built; false for a player without a city.</summary>
+    public bool TryGetCurrent(out CityType city, out int built)
+    {
+        if (Data.Count == 0)
+        {
+            (city, built) = (CityType.None, 0);
+            return false;
+        }
+        (city, built) = (Data.Last.Key, Data.Last.Value);
+        return true;
+    }
+
     public void Load()
     {
         if (StoredJson.TryLoad<ReactiveDictionary<CityType, int>>(Key, out var stored)) Data = stored;

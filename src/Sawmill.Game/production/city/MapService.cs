@@ -48,7 +48,8 @@ public sealed class MapService : IMapService
         return LastArea() ?? current;
     }
 
-    private static CityType Current(CityData cityData) => cityData.Data.Count > 0 ? cityData.Data.Last.Key : default;
+    // With no city yet the key is the enum's zero, the first city.
+    private static CityType Current(CityData cityData) => cityData.TryGetCurrent(out var city, out _) ? city : default;
 
     // Both look-ups need a shown map with areas; without one the chain alone answers.
     private CityType? LastArea()

@@ -65,7 +65,7 @@ public sealed class CSBonusLevel : OnComponentSystem<CBonusLevel>
         bonus.ActivateBonusLevel.Subscribe(bonus, (_, b) => Activate(b)).AddTo(bonus.LifetimeDisposables);
         var cities = _data.CityData.Data;
         cities.ObserveAdd().Subscribe(bonus, static (added, b) => b.CityType = added.Key).AddTo(bonus.LifetimeDisposables);
-        if (cities.Count > 0) bonus.CityType = cities.Last.Key;
+        if (_data.CityData.TryGetCurrent(out var newest, out _)) bonus.CityType = newest;
     }
 
     protected override void OnComponentUnregistered(CBonusLevel bonus)

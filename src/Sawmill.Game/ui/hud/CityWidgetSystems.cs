@@ -17,24 +17,6 @@ using Sawmill.Engine.UI;
 
 namespace Kelvane.Drovanel.Systems;
 
-/// <summary>What the city widgets ask of the stored progress.</summary>
-internal static class CityProgress
-{
-    /// <summary>The current city, the last one unlocked; false for a player without a city.</summary>
-    public static bool TryGetCurrent(CityData cityData, out CityType city, out int built)
-    {
-        var data = cityData.Data;
-        if (data.Count == 0)
-        {
-            city = CityType.None;
-            built = 0;
-            return false;
-        }
-        (city, built) = (data.Last.Key, data.Last.Value);
-        return true;
-    }
-}
-
 /// <summary>The build button works only with bars to spend, and leaves the view once the current city is finished.</summary>
 [RegisterAutomatically]
 public sealed class CSUIBuildButtonCitySetInteractable : OnComponentSystem<CUIBuildButtonCity>
@@ -64,7 +46,7 @@ public sealed class CSUIBuildButtonCitySetInteractable : OnComponentSystem<CUIBu
     private void SetActiveButton(CUIBuildButtonCity buildButton)
     {
         if (_data == null || _config?.City is not { } cities || !Alive(buildButton)) return;
-        if (!CityProgress.TryGetCurrent(_data.CityData, out var city, out var built)) return;
+        if (!_data.CityData.TryGetCurrent(out var city, out var built)) return;
         buildButton.Button.SceneObject.SetActive(built != cities.GetMaxBar(city));
     }
 }
@@ -228,7 +210,7 @@ public sealed class CSUINotificationCityCheckCanBuild : OnComponentSystem<CUINot
     private bool CanBuild(int bar)
     {
         if (_data == null || _config?.City is not { } cities) return false;
-        if (!CityProgress.TryGetCurrent(_data.CityData, out var city, out var built)) return false;
+        if (!_data.CityData.TryGetCurrent(out var city, out var built)) return false;
         // The first building's size stands for every building: the mark is a nudge, not an exact promise.
         return CityConst.ActivateMarkPercent * cities.GetCurBar(city) < bar && built < cities.GetMaxBar(city);
     }
