@@ -34,6 +34,13 @@ public sealed class MeshLibrary
 
     public int OwnedCount => _owned.Count;
 
+    /// <summary>Cuts away at a worker whose results have not been taken back on the main thread yet.</summary>
+    public int CutsAway { get; private set; }
+
+    internal void CutStarted() => CutsAway++;
+
+    internal void CutFinished() => CutsAway--;
+
     /// <summary>Hands a run-time mesh to the library, which frees it once nothing uses it.</summary>
     public void Adopt(Mesh mesh)
     {

@@ -62,6 +62,7 @@ public abstract class Sliceable : Component
         }
 
         _cutsInFlight++;
+        library.CutStarted();
         var runtime = Runtime;
         var plane = request.WorldPlane;
         Task.Run(() =>
@@ -95,6 +96,7 @@ public abstract class Sliceable : Component
         _cutsInFlight--;
         var anyCut = false;
         var lender = MeshLibrary.Of(Runtime);
+        lender.CutFinished();
         foreach (var job in jobs)
         {
             if (job.Source != null) lender.Return(job.Source);

@@ -129,10 +129,12 @@ public class SliceableTests
         // The result can only come back on a later frame, so the worker may still be reading the mesh here.
         library.UnloadUnused();
         Assert.False(mesh.IsDisposed);
+        Assert.Equal(1, library.CutsAway);
 
         StepUntil(f, () => !piece.IsSlicing);
         f.Step();
         Assert.True(mesh.IsDisposed);
+        Assert.Equal(0, library.CutsAway);
         Assert.Equal(0, calls);
         Assert.Equal(1, library.OwnedCount);
         Assert.Empty(f.Errors);

@@ -71,7 +71,6 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
                 Shop();
             }
             host.Runtime.Input.SetPointer(pointer.At, pointer.Pressed);
-            ProductionHost.WaitForCuts(host.Runtime);
             host.Step(Frame);
         }
 

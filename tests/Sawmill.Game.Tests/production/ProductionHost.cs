@@ -14,6 +14,7 @@ using Sawmill.Engine;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Pools;
+using Sawmill.Engine.Slicing;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Sdk;
 using Sawmill.Game.Sdk.RemoteConfig;
@@ -133,13 +134,10 @@ internal sealed class ProductionHost : IDisposable
     /// </summary>
     public static void WaitForCuts(GameRuntime runtime)
     {
-        if (M.World is null) return;
-        var inFlight = 0;
-        foreach (var mesh in runtime.FindAll<SliceObject>(includeInactive: true))
-            if (mesh.IsSlicing) inFlight++;
-        if (inFlight == 0) return;
+        var away = MeshLibrary.Of(runtime).CutsAway;
+        if (away == 0) return;
         var deadline = Environment.TickCount64 + 5000;
-        while (runtime.Dispatcher.Pending < inFlight && Environment.TickCount64 < deadline) Thread.Sleep(0);
+        while (runtime.Dispatcher.Pending < away && Environment.TickCount64 < deadline) Thread.Sleep(0);
     }
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime));

@@ -58,7 +58,12 @@ internal sealed class StartupHost : IDisposable
 
     public IReadOnlyList<string> Errors => Log.Errors.Select(e => RichText.StripColorTags(e.Message)).ToList();
 
-    public void Step(float deltaTime = 1f / 60f) => Runtime.Step(deltaTime);
+    /// <summary>One frame; cuts away at a worker come back first, as they do within a window's frame.</summary>
+    public void Step(float deltaTime = 1f / 60f)
+    {
+        Production.ProductionHost.WaitForCuts(Runtime);
+        Runtime.Step(deltaTime);
+    }
 
     /// <summary>Steps until the condition holds, failing after <paramref name="seconds"/> of game time.</summary>
     public void StepUntil(Func<bool> condition, float seconds = 10f)
