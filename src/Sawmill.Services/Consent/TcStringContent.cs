@@ -3,7 +3,7 @@ namespace Sawmill.Services.Consent;
 /// <summary>What a stored consent choice puts into its TC string.</summary>
 public sealed class TcStringContent
 {
-    /// <summary>The purpose toggles, purpose 1 first (the form has 11); at most 24, the rest are refused.</summary>
+    /// <summary>The purpose toggles, purpose 1 first (the form has 11); the string holds at most 24.</summary>
     public required IReadOnlyList<bool> PurposeConsents { get; init; }
 
     /// <summary>When the player first chose.</summary>

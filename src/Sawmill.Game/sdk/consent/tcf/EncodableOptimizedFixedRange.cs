@@ -8,7 +8,6 @@ public sealed class EncodableOptimizedFixedRange : AbstractEncodableBitStringDat
 {
     private const int MaxIdWidth = 16;
     private const int HeaderWidth = MaxIdWidth + 1;
-    private const int MinWidth = 12;
 
     public EncodableOptimizedFixedRange() : base(IdRangeList.Empty)
     {
@@ -26,8 +25,8 @@ public sealed class EncodableOptimizedFixedRange : AbstractEncodableBitStringDat
 
     protected override IdRangeList Read(BitString bits)
     {
-        // Shorter than the header cannot say which form follows.
-        if (bits.Length < MinWidth || bits.Length < HeaderWidth) throw Undecodable("FixedIntegerRange", bits);
+        // Bits shorter than the header cannot say which form follows.
+        if (bits.Length < HeaderWidth) throw Undecodable("FixedIntegerRange", bits);
         if (!bits[MaxIdWidth]) return ReadBitField(bits);
         try
         {
