@@ -130,18 +130,15 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     private void MoveAside(string reason)
     {
-        var aside = AsideName();
-        try
+        if (AsideFile.TryMove(FilePath, _clock, out var aside, out var failure))
         {
-            File.Move(FilePath, aside);
             _log.Error($"Preferences file '{FilePath}' is unusable: {reason}. Moved it to '{aside}' and starting from defaults.");
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _saveBlocked = true;
-            _log.Error($"Preferences file '{FilePath}' is unusable: {reason}. It could not be moved aside either ({ex.Message}); "
-                + "starting from defaults and leaving the file untouched.");
-        }
+
+        _saveBlocked = true;
+        _log.Error($"Preferences file '{FilePath}' is unusable: {reason}. It could not be moved aside either ({failure!.Message}); "
+            + "starting from defaults and leaving the file untouched.");
     }
 
     // The next save drops the bad entries from the file, so the original is kept beside it first.
@@ -152,30 +149,15 @@ public sealed class FilePreferenceStore : PreferenceStore
             _log.Error($"Preferences file '{FilePath}': skipped {problem}.");
         }
 
-        var aside = AsideName();
-        try
+        if (AsideFile.TryCopy(FilePath, _clock, out var aside, out var failure))
         {
-            File.Copy(FilePath, aside);
             _log.Error($"Preferences file '{FilePath}' had {problems.Count} unreadable entries; the rest were loaded and the original is kept as '{aside}'.");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _saveBlocked = true;
-            _log.Error($"Preferences file '{FilePath}' had {problems.Count} unreadable entries and could not be copied aside ({ex.Message}); "
-                + "not saving so that they are not lost.");
-        }
-    }
-
-    private string AsideName()
-    {
-        var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        var name = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(name) || Directory.Exists(name); n++)
-        {
-            name = $"{FilePath}.corrupt-{stamp}-{n}";
+            return;
         }
 
-        return name;
+        _saveBlocked = true;
+        _log.Error($"Preferences file '{FilePath}' had {problems.Count} unreadable entries and could not be copied aside ({failure!.Message}); "
+            + "not saving so that they are not lost.");
     }
 
     private void DeleteStaleTemps()

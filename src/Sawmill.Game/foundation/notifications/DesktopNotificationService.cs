@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -103,18 +102,10 @@ public sealed class DesktopNotificationService
 
     private void MoveAside(string file, string reason)
     {
-        var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{file}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(aside); n++) aside = $"{file}.corrupt-{stamp}-{n}";
-        try
-        {
-            File.Move(file, aside);
+        if (AsideFile.TryMove(file, _clock, out var aside, out var failure))
             FrameworkLog.Error($"Notifications file '{file}' is unusable: {reason}. Moved it to '{aside}'; no notification is scheduled.");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            FrameworkLog.Error($"Notifications file '{file}' is unusable: {reason}. It could not be moved aside ({ex.Message}).");
-        }
+        else
+            FrameworkLog.Error($"Notifications file '{file}' is unusable: {reason}. It could not be moved aside ({failure!.Message}).");
     }
 
     private void Save()
