@@ -144,6 +144,57 @@ public sealed class NotificationTests
         Assert.Equal(2, scheduled.GetProperty("id").GetInt32());
     }
 
+    [Fact]
+    public void Ids_stored_before_the_file_was_lost_are_not_given_out_again_and_cancel_no_other_reminder()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("h_14", 2);
+        prefs.SetInt("h_24", 1);
+        using var host = new NotificationHost("2026-03-10 09:00", prefs);
+        var notifications = host.Spawn();
+        notifications.RegisterNotification(new NotificationData("h_14", "Come back", "The saw is waiting", 840, false));
+        notifications.RegisterNotification(new NotificationData("h_24", "Daily", "New tasks", 18, 50, true));
+
+        host.LoseFocus();
+
+        var scheduled = host.Scheduled();
+        Assert.Equal([("h_14", 3), ("h_24", 4)],
+            scheduled.Select(s => (s.GetProperty("identifier").GetString(), s.GetProperty("id").GetInt32())));
+        Assert.Equal((3, 4), (prefs.GetInt("h_14"), prefs.GetInt("h_24")));
+    }
+
+    [Fact]
+    public void An_instance_whose_stored_id_was_lost_is_still_replaced_by_the_next_scheduling()
+    {
+        using var host = new NotificationHost("2026-03-10 09:00");
+        File.WriteAllText(host.FilePath,
+            """{"nextId":8,"notifications":[{"id":7,"identifier":"h_14","title":"T","text":"X","fireTime":"2026-03-09T23:00:00+03:00","repeatMinutes":null}]}""");
+        host.Spawn().RegisterNotification(new NotificationData("h_14", "Title", "Text", 840, false));
+
+        host.LoseFocus();
+
+        var scheduled = Assert.Single(host.Scheduled());
+        Assert.Equal((8, At("2026-03-10 23:00")), (scheduled.GetProperty("id").GetInt32(), scheduled.GetProperty("fireTime").GetDateTimeOffset()));
+    }
+
+    [Fact]
+    public void Resetting_the_stored_data_cancels_every_scheduled_notification()
+    {
+        using var host = new NotificationHost("2026-03-10 09:00");
+        var notifications = host.Spawn();
+        notifications.RegisterNotification(new NotificationData("h_14", "Title", "Text", 840, false));
+        notifications.RegisterNotification(new NotificationData("h_24", "Daily", "New tasks", 18, 50, true));
+        host.LoseFocus();
+        var data = FrameworkHost.Spawn<MTestData>("MData");
+
+        data.ResetData();
+
+        Assert.Empty(host.Scheduled());
+        Assert.False(host.Prefs.HasKey("h_14") || host.Prefs.HasKey("h_24"));
+        host.LoseFocus();
+        Assert.Equal([3, 4], host.Scheduled().Select(s => s.GetProperty("id").GetInt32()));
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("[]")]
