@@ -111,6 +111,7 @@ public sealed class GameRuntime : IDisposable
         LateUpdateFrameProvider = new LoopFrameProvider(this, "late update");
         ScaledTime = new LoopTimeProvider(this, DelayType.Scaled);
         UnscaledTime = new LoopTimeProvider(this, DelayType.Unscaled);
+        RealTime = new LoopTimeProvider(this, DelayType.Realtime);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
         MakeCurrent();
@@ -145,6 +146,12 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Timers on unscaled frame time.</summary>
     public LoopTimeProvider UnscaledTime { get; }
+
+    /// <summary>
+    /// Timers on real time (<see cref="Clock.RealtimeSinceStartup"/>), for time-outs that must hold however long a
+    /// frame took: a host may clamp the frame delta, real time is never clamped.
+    /// </summary>
+    public LoopTimeProvider RealTime { get; }
 
     internal Lifecycle Lifecycle { get; }
     internal FrameScheduler Scheduler { get; }
@@ -260,6 +267,7 @@ public sealed class GameRuntime : IDisposable
         UpdateFrameProvider.Run();
         ScaledTime.Run();
         UnscaledTime.Run();
+        RealTime.Run();
         RunHooks(FramePhase.Update);
         Dispatcher.Drain();
 
