@@ -196,6 +196,36 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(9, new FilePreferenceStore(path, _log).GetInt("Money"));
     }
 
+    [Fact]
+    public void A_save_that_keeps_failing_is_logged_at_its_first_failure_each_new_error_and_once_a_minute_between()
+    {
+        var blocker = _dir.File("blocked");
+        File.WriteAllText(blocker, "a file where the directory should be");
+        var path = Path.Combine(blocker, "prefs.json");
+        var store = new FilePreferenceStore(path, _log, saveDelaySeconds: 2);
+        store.SetInt("Money", 9);
+
+        // Saves are tried at 2, 4, ..., 124 s: the first fails loudly, 4 to 62 and 64 to 122 are summed up.
+        for (var t = 0.0; t <= 125.0; t += 0.5) store.Tick(t);
+
+        var failing = _capture.Errors.Select(e => e.Message).ToList();
+        Assert.Equal(3, failing.Count);
+        Assert.StartsWith($"Could not save preferences to '{path}', will retry: ", failing[0]);
+        Assert.All(failing.Skip(1), line => Assert.Contains("': 30 more failed attempts since the last report, the latest: ", line));
+
+        File.Delete(blocker);
+        Directory.CreateDirectory(path);
+        store.Tick(126);
+        Assert.Equal(4, _capture.Errors.Count);
+        Assert.StartsWith($"Could not save preferences to '{path}', will retry: ", _capture.Errors[3].Message);
+
+        Directory.Delete(path);
+        store.Tick(128);
+        Assert.False(store.IsDirty);
+        Assert.Single(_capture.Find($"Preferences saved to '{path}' after 63 failed attempts.", LogLevel.Info));
+        Assert.Equal(9, new FilePreferenceStore(path, _log).GetInt("Money"));
+    }
+
     private static readonly Dictionary<string, byte[]> _unusableFiles = new()
     {
         ["empty"] = [],
