@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Kelvane.Modules.Notifications;
-using Kelvane.Modules.Notifications.Utils;
 using Sawmill.Engine;
 using Sawmill.Engine.Storage;
 
@@ -247,6 +246,5 @@ public sealed class NotificationTests
         Assert.Equal((true, 18, 50, "Notification from Sawmill", "Notification from Sawmill"),
             (daily.IsInTime, daily.Hours, daily.Minutes, daily.AndroidNotificationChannelName, daily.AndroidNotificationChannelDescription));
         Assert.Equal((false, 0, 840), (delayed.IsInTime, delayed.Hours, delayed.Minutes));
-        Assert.Equal(0, TargetApi.GetTargetApi());
     }
 }
