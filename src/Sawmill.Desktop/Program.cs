@@ -59,7 +59,7 @@ internal static class Program
         NotificationFile.Use(runtime, paths.NotificationsFile);
         runtime.Scenes.BeforeFirstSceneLoad(KvxLog.Init);
         var platformPrefs = new FilePreferenceStore(paths.PlatformPrefsFile, log);
-        runtime.Quitting += platformPrefs.Save;
+        runtime.KeepSaved(platformPrefs);
         QuorventStartup.Register(runtime, new QuorventEnvironment
         {
             Log = log,

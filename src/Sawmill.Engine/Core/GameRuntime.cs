@@ -63,6 +63,7 @@ public sealed class GameRuntime : IDisposable
     [ThreadStatic] private static GameRuntime? t_current;
 
     private readonly List<Action>[] _hooks;
+    private readonly List<IPreferenceStore> _savedStores = new();
     private readonly Func<double>? _realtime;
     private readonly double _realtimeOrigin;
     private readonly Action<Exception, string> _exceptionSink;
@@ -91,6 +92,7 @@ public sealed class GameRuntime : IDisposable
         _realtimeOrigin = _realtime?.Invoke() ?? 0;
         Log = options.Log ?? new Logger(new ConsoleSink());
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        _savedStores.Add(Prefs);
         Random = options.Random ?? new RandomSource();
         Platform = options.Platform ?? new PlatformServices();
         Assets = options.Assets ?? new AssetStore(Log);
@@ -109,6 +111,7 @@ public sealed class GameRuntime : IDisposable
         LateUpdateFrameProvider = new LoopFrameProvider(this, "late update");
         ScaledTime = new LoopTimeProvider(this, DelayType.Scaled);
         UnscaledTime = new LoopTimeProvider(this, DelayType.Unscaled);
+        RealTime = new LoopTimeProvider(this, DelayType.Realtime);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
         MakeCurrent();
@@ -144,6 +147,12 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Timers on unscaled frame time.</summary>
     public LoopTimeProvider UnscaledTime { get; }
 
+    /// <summary>
+    /// Timers on real time (<see cref="Clock.RealtimeSinceStartup"/>), for time-outs that must hold however long a
+    /// frame took: a host may clamp the frame delta, real time is never clamped.
+    /// </summary>
+    public LoopTimeProvider RealTime { get; }
+
     internal Lifecycle Lifecycle { get; }
     internal FrameScheduler Scheduler { get; }
     internal RoutineRunner Routines { get; }
@@ -168,6 +177,16 @@ public sealed class GameRuntime : IDisposable
         t_current = this;
         Dispatcher.MainThreadId = Environment.CurrentManagedThreadId;
         SynchronizationContext.SetSynchronizationContext(Dispatcher);
+    }
+
+    /// <summary>
+    /// Saves <paramref name="store"/> as <see cref="Prefs"/> is saved: a file store once its changes have waited its
+    /// save delay, every store at each focus loss and at quit.
+    /// </summary>
+    public void KeepSaved(IPreferenceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (!_savedStores.Contains(store)) _savedStores.Add(store);
     }
 
     public void AddHook(FramePhase phase, Action hook) => _hooks[(int)phase].Add(hook);
@@ -248,6 +267,7 @@ public sealed class GameRuntime : IDisposable
         UpdateFrameProvider.Run();
         ScaledTime.Run();
         UnscaledTime.Run();
+        RealTime.Run();
         RunHooks(FramePhase.Update);
         Dispatcher.Drain();
 
@@ -261,7 +281,10 @@ public sealed class GameRuntime : IDisposable
         Scheduler.RunEndOfFramePhase();
         Lifecycle.ProcessDestroyQueue();
         RunHooks(FramePhase.FrameEnd);
-        if (Prefs is FilePreferenceStore file) file.Tick(clock.RealtimeSinceStartup);
+        for (var i = 0; i < _savedStores.Count; i++)
+        {
+            if (_savedStores[i] is FilePreferenceStore file) file.Tick(clock.RealtimeSinceStartup);
+        }
     }
 
     private void RunHooks(FramePhase phase)
@@ -305,8 +328,11 @@ public sealed class GameRuntime : IDisposable
 
     private void SavePrefs()
     {
-        try { Prefs.Save(); }
-        catch (Exception ex) { ReportException(ex, "saving preferences"); }
+        foreach (var store in _savedStores)
+        {
+            try { store.Save(); }
+            catch (Exception ex) { ReportException(ex, "saving preferences"); }
+        }
     }
 
     public void ReportException(Exception ex, string what) => _exceptionSink(ex, what);

@@ -11,11 +11,19 @@ public sealed class FilePreferenceStore : PreferenceStore
 {
     public const double DefaultSaveDelaySeconds = 2.0;
 
+    /// <summary>While saves keep failing the same way, at most one line in this many seconds of real time.</summary>
+    public const double FailureSummarySeconds = 60.0;
+
     private readonly Logger _log;
     private readonly TimeProvider _clock;
     private double? _dirtySince;
     private bool _saveBlocked;
     private bool _blockReported;
+    private double _now;
+    private (Type Type, int HResult)? _failure;
+    private double _failureReportedAt;
+    private int _unreportedFailures;
+    private int _failures;
 
     /// <param name="saveDelaySeconds">How long <see cref="Tick"/> lets changes gather before it saves them.</param>
     /// <param name="clock">Wall clock for naming moved-aside files.</param>
@@ -59,10 +67,11 @@ public sealed class FilePreferenceStore : PreferenceStore
             AtomicFile.Write(FilePath, stream => PreferenceFile.Write(stream, Entries));
             IsDirty = false;
             _dirtySince = null;
+            ReportRecovery();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Could not save preferences to '{FilePath}', will retry: {ex.Message}");
+            ReportFailure(ex);
         }
     }
 
@@ -78,6 +87,7 @@ public sealed class FilePreferenceStore : PreferenceStore
             return;
         }
 
+        _now = realtimeSeconds;
         _dirtySince ??= realtimeSeconds;
         if (realtimeSeconds - _dirtySince.Value < SaveDelaySeconds)
         {
@@ -89,6 +99,46 @@ public sealed class FilePreferenceStore : PreferenceStore
         {
             _dirtySince = realtimeSeconds;
         }
+    }
+
+    // A save retried every few seconds would fill the log: the first failure and each new kind of failure are
+    // logged, the repeats only as a count once a minute. The kind is the exception type and its code, since the
+    // message can name the random temp file.
+    private void ReportFailure(Exception ex)
+    {
+        _failures++;
+        var kind = (ex.GetType(), ex.HResult);
+        if (_failure != kind)
+        {
+            _failure = kind;
+            _unreportedFailures = 0;
+            _failureReportedAt = _now;
+            _log.Error($"Could not save preferences to '{FilePath}', will retry: {ex.Message}");
+            return;
+        }
+
+        _unreportedFailures++;
+        if (_now - _failureReportedAt < FailureSummarySeconds)
+        {
+            return;
+        }
+
+        _log.Error($"Still cannot save preferences to '{FilePath}': {_unreportedFailures} more failed attempts since the last report, the latest: {ex.Message}");
+        _unreportedFailures = 0;
+        _failureReportedAt = _now;
+    }
+
+    private void ReportRecovery()
+    {
+        if (_failure == null)
+        {
+            return;
+        }
+
+        _log.Info($"Preferences saved to '{FilePath}' after {_failures} failed attempts.");
+        _failure = null;
+        _failures = 0;
+        _unreportedFailures = 0;
     }
 
     private void Load()
@@ -130,18 +180,15 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     private void MoveAside(string reason)
     {
-        var aside = AsideName();
-        try
+        if (AsideFile.TryMove(FilePath, _clock, out var aside, out var failure))
         {
-            File.Move(FilePath, aside);
             _log.Error($"Preferences file '{FilePath}' is unusable: {reason}. Moved it to '{aside}' and starting from defaults.");
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _saveBlocked = true;
-            _log.Error($"Preferences file '{FilePath}' is unusable: {reason}. It could not be moved aside either ({ex.Message}); "
-                + "starting from defaults and leaving the file untouched.");
-        }
+
+        _saveBlocked = true;
+        _log.Error($"Preferences file '{FilePath}' is unusable: {reason}. It could not be moved aside either ({failure!.Message}); "
+            + "starting from defaults and leaving the file untouched.");
     }
 
     // The next save drops the bad entries from the file, so the original is kept beside it first.
@@ -152,30 +199,15 @@ public sealed class FilePreferenceStore : PreferenceStore
             _log.Error($"Preferences file '{FilePath}': skipped {problem}.");
         }
 
-        var aside = AsideName();
-        try
+        if (AsideFile.TryCopy(FilePath, _clock, out var aside, out var failure))
         {
-            File.Copy(FilePath, aside);
             _log.Error($"Preferences file '{FilePath}' had {problems.Count} unreadable entries; the rest were loaded and the original is kept as '{aside}'.");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _saveBlocked = true;
-            _log.Error($"Preferences file '{FilePath}' had {problems.Count} unreadable entries and could not be copied aside ({ex.Message}); "
-                + "not saving so that they are not lost.");
-        }
-    }
-
-    private string AsideName()
-    {
-        var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        var name = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(name) || Directory.Exists(name); n++)
-        {
-            name = $"{FilePath}.corrupt-{stamp}-{n}";
+            return;
         }
 
-        return name;
+        _saveBlocked = true;
+        _log.Error($"Preferences file '{FilePath}' had {problems.Count} unreadable entries and could not be copied aside ({failure!.Message}); "
+            + "not saving so that they are not lost.");
     }
 
     private void DeleteStaleTemps()

@@ -6,25 +6,28 @@ namespace Sawmill.Engine.Tests.Core;
 
 public class RuntimeServicesTests
 {
-    [Fact]
-    public void Focus_loss_quit_and_the_dirty_timer_write_the_preference_file()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Focus_loss_quit_and_the_dirty_timer_write_the_preference_file(bool keptBesidePrefs)
     {
         using var dir = new TempDirectory();
         var path = dir.File("prefs.json");
         var log = new Logger(new CaptureSink());
         var store = new FilePreferenceStore(path, log, saveDelaySeconds: 1.0);
-        using var rt = new GameRuntime(new RuntimeOptions { Prefs = store, Log = log });
+        using var rt = new GameRuntime(new RuntimeOptions { Prefs = keptBesidePrefs ? null : store, Log = log });
+        if (keptBesidePrefs) rt.KeepSaved(store);
 
-        Preferences.SetInt("Money", 5);
+        store.SetInt("Money", 5);
         rt.SetFocus(false);
         Assert.Equal(5, new FilePreferenceStore(path, log).GetInt("Money"));
 
         rt.SetFocus(true);
-        Preferences.SetInt("Money", 6);
+        store.SetInt("Money", 6);
         for (var i = 0; i < 30; i++) rt.Step(0.1f);
         Assert.Equal(6, new FilePreferenceStore(path, log).GetInt("Money"));
 
-        Preferences.SetInt("Money", 7);
+        store.SetInt("Money", 7);
         rt.Quit();
         Assert.Equal(7, new FilePreferenceStore(path, log).GetInt("Money"));
     }

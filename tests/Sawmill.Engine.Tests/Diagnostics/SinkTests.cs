@@ -64,6 +64,22 @@ public class SinkTests
     }
 
     [Fact]
+    public void File_sink_starts_a_new_file_before_a_line_would_pass_the_cap_and_keeps_only_the_last_full_one()
+    {
+        using var dir = new TempDirectory();
+        using (var sink = new FileSink(dir.Path, maxBytes: 110))
+        {
+            // Each line is 36 characters but 38 bytes (the tick takes three): two fit in 110 bytes, a third does not.
+            var log = new Logger(new FixedClock(), sink);
+            for (var i = 1; i <= 5; i++) log.Info($"✓ {i}");
+        }
+
+        const string stamp = "2026-12-27T15:00:00.123Z [Info] ";
+        Assert.Equal($"{stamp}✓ 3\n{stamp}✓ 4\n", File.ReadAllText(dir.File("sawmill.prev.log")));
+        Assert.Equal($"{stamp}✓ 5\n", File.ReadAllText(dir.File("sawmill.log")));
+    }
+
+    [Fact]
     public void File_sink_that_cannot_open_reports_and_returns_null()
     {
         using var dir = new TempDirectory();

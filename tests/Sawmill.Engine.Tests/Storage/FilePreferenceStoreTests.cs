@@ -177,11 +177,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [Fact]
     public void A_failed_save_is_logged_kept_dirty_and_retried_after_the_delay()
     {
-        var blocker = _dir.File("blocked");
-        File.WriteAllText(blocker, "a file where the directory should be");
-        var path = Path.Combine(blocker, "prefs.json");
-        var store = new FilePreferenceStore(path, _log, saveDelaySeconds: 1);
-        store.SetInt("Money", 9);
+        var store = BlockedStore(saveDelaySeconds: 1, out var blocker, out var path);
 
         store.Tick(0);
         store.Tick(1);
@@ -193,6 +189,32 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.True(store.IsDirty);
         store.Tick(2);
         Assert.False(store.IsDirty);
+        Assert.Equal(9, new FilePreferenceStore(path, _log).GetInt("Money"));
+    }
+
+    [Fact]
+    public void A_save_that_keeps_failing_is_logged_at_its_first_failure_each_new_error_and_once_a_minute_between()
+    {
+        var store = BlockedStore(saveDelaySeconds: 2, out var blocker, out var path);
+
+        // Saves are tried at 2, 4, ..., 124 s: the first fails loudly, 4 to 62 and 64 to 122 are summed up.
+        for (var t = 0.0; t <= 125.0; t += 0.5) store.Tick(t);
+
+        var failing = _capture.Errors.Select(e => e.Message).ToList();
+        Assert.Equal(3, failing.Count);
+        Assert.StartsWith($"Could not save preferences to '{path}', will retry: ", failing[0]);
+        Assert.All(failing.Skip(1), line => Assert.Contains("': 30 more failed attempts since the last report, the latest: ", line));
+
+        File.Delete(blocker);
+        Directory.CreateDirectory(path);
+        store.Tick(126);
+        Assert.Equal(4, _capture.Errors.Count);
+        Assert.StartsWith($"Could not save preferences to '{path}', will retry: ", _capture.Errors[3].Message);
+
+        Directory.Delete(path);
+        store.Tick(128);
+        Assert.False(store.IsDirty);
+        Assert.Single(_capture.Find($"Preferences saved to '{path}' after 63 failed attempts.", LogLevel.Info));
         Assert.Equal(9, new FilePreferenceStore(path, _log).GetInt("Money"));
     }
 
@@ -297,6 +319,17 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
         Assert.Equal(1, reloaded.GetInt("Money"));
         Assert.Equal([".other.json.0123.tmp", "prefs.json"], _dir.FileNames());
+    }
+
+    // A store holding Money = 9 whose directory is taken by a file, so every save fails until the file goes.
+    private FilePreferenceStore BlockedStore(double saveDelaySeconds, out string blocker, out string path)
+    {
+        blocker = _dir.File("blocked");
+        File.WriteAllText(blocker, "a file where the directory should be");
+        path = Path.Combine(blocker, "prefs.json");
+        var store = new FilePreferenceStore(path, _log, saveDelaySeconds);
+        store.SetInt("Money", 9);
+        return store;
     }
 
     private static void Set(IPreferenceStore store, string key, object value)

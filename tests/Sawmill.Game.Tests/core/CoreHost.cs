@@ -14,14 +14,15 @@ internal sealed class CoreHost : IDisposable
 {
     public static readonly DateTimeOffset Now = new(2026, 3, 14, 15, 30, 0, TimeSpan.Zero);
 
-    public CoreHost(MemoryPreferenceStore? prefs = null, bool isDebugBuild = true)
+    /// <param name="zone">The clock's time zone; UTC when not given.</param>
+    public CoreHost(MemoryPreferenceStore? prefs = null, bool isDebugBuild = true, TimeZoneInfo? zone = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         Runtime = new GameRuntime(new RuntimeOptions
         {
             Prefs = Prefs,
             Log = new EngineLogger(Log),
-            WallClock = new TestClock(Now, TimeZoneInfo.Utc),
+            WallClock = new TestClock(Now, zone ?? TimeZoneInfo.Utc),
             ExceptionSink = (ex, _) => Unhandled.Add(ex),
             IsDebugBuild = isDebugBuild,
         });

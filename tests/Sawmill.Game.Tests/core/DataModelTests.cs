@@ -13,10 +13,14 @@ public sealed class DataModelTests
     private static readonly string[] DataObjectKeys =
         ["CollectorData", "ProgressData", "ButtonBuyData", "CityData", "BonusLevelData", "ShopSkinData", "DailyTaskActiveData", "DailyTaskProgressData"];
 
-    [Fact]
-    public void A_first_run_stores_every_bound_default_and_the_starting_money_and_nothing_else()
+    [Theory]
+    // The clock stands at 15:30 UTC, which ten hours east is already 01:30 the next day.
+    [InlineData(0, "2026-03-14 15:30")]
+    [InlineData(10, "2026-03-15 01:30")]
+    public void A_first_run_stores_every_bound_default_and_the_starting_money_and_nothing_else(int zoneHours, string localNow)
     {
-        using var host = new CoreHost();
+        var zone = TimeZoneInfo.CreateCustomTimeZone($"Test+{zoneHours}", TimeSpan.FromHours(zoneHours), "Test", "Test");
+        using var host = new CoreHost(zone: zone);
         var data = CoreHost.Spawn<MData>();
 
         Assert.Same(data, Managers.Resolve<MData>()); // registered within the enabling call
@@ -31,7 +35,7 @@ public sealed class DataModelTests
             Assert.True(prefs.HasKey(key), key);
             Assert.Equal(value, prefs.GetInt(key, -99));
         }
-        var now = CoreHost.Now.LocalDateTime;
+        var now = DateTime.ParseExact(localNow, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
         foreach (var key in new[] { "RateUsLastShowDate", "GiftTimerShowDate", "DailyTaskShowDate" })
             Assert.Equal(Packed(now.AddDays(-1)), prefs.GetString(key));
         Assert.Equal(Packed(now.Date), prefs.GetString("LastLaunchDate"));

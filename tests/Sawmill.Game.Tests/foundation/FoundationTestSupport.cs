@@ -13,13 +13,15 @@ internal sealed class FrameworkHost : IDisposable
 {
     private readonly IDisposable _logCapture;
 
-    public FrameworkHost(IPreferenceStore? prefs = null, TimeProvider? clock = null)
+    /// <param name="realtime">The real-time source in seconds; without it real time is the sum of the stepped deltas.</param>
+    public FrameworkHost(IPreferenceStore? prefs = null, TimeProvider? clock = null, Func<double>? realtime = null)
     {
         Runtime = new GameRuntime(new RuntimeOptions
         {
             ExceptionSink = (ex, _) => Unhandled.Add(ex),
             Prefs = prefs,
             WallClock = clock ?? TimeProvider.System,
+            RealtimeSource = realtime,
         });
         _logCapture = FrameworkLog.Capture((level, message) => Log.Add((level, message)));
         TestTrace.Reset();

@@ -113,7 +113,7 @@ public sealed class ManagerTests
     }
 
     [Fact]
-    public void The_time_out_runs_on_unscaled_time()
+    public void The_time_out_ignores_the_time_scale()
     {
         using var host = new FrameworkHost();
         host.Runtime.Time.TimeScale = 0f;
@@ -122,6 +122,26 @@ public sealed class ManagerTests
         host.Step(30f);
 
         Assert.Null(FrameworkHost.ResultOf(resolved));
+    }
+
+    [Fact]
+    public void The_time_out_runs_on_real_time_so_a_stalled_window_does_not_stretch_it()
+    {
+        var realtime = 0.0;
+        using var host = new FrameworkHost(realtime: () => realtime);
+        var resolved = Managers.ResolveAsync<MNever>();
+
+        // The window clamps each frame's delta to a quarter second, however long the stall between frames was.
+        realtime = 10;
+        host.Step(0.25f);
+        realtime = 29.9;
+        host.Step(0.25f);
+        Assert.False(resolved.IsCompleted);
+        realtime = 30;
+        host.Step(0.25f);
+
+        Assert.Null(FrameworkHost.ResultOf(resolved));
+        Assert.Equal($"[ManagersContainer]: Awaiting for {Ns}MNever Manager timed out!", host.Errors[0]);
     }
 
     [Fact]

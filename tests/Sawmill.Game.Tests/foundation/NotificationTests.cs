@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Kelvane.Modules.Notifications;
-using Kelvane.Modules.Notifications.Utils;
 using Sawmill.Engine;
 using Sawmill.Engine.Storage;
 
@@ -37,6 +36,15 @@ public sealed class NotificationTests
         public List<string> Errors => _host.Errors;
 
         public MNotification Spawn() => FrameworkHost.Spawn<MNotification>("MNotification");
+
+        /// <summary>The manager with the game's two reminders registered: 14 hours after leaving, and daily at 18:50.</summary>
+        public MNotification SpawnWithTwoReminders()
+        {
+            var notifications = Spawn();
+            notifications.RegisterNotification(new NotificationData("h_14", "Come back", "The saw is waiting", 840, false));
+            notifications.RegisterNotification(new NotificationData("h_24", "Daily", "New tasks", 18, 50, true));
+            return notifications;
+        }
 
         public void LoseFocus()
         {
@@ -91,9 +99,7 @@ public sealed class NotificationTests
     public void Each_focus_loss_replaces_the_last_instance_and_regaining_focus_schedules_nothing()
     {
         using var host = new NotificationHost("2026-03-10 09:00");
-        var notifications = host.Spawn();
-        notifications.RegisterNotification(new NotificationData("h_14", "Come back", "The saw is waiting", 840, false));
-        notifications.RegisterNotification(new NotificationData("h_24", "Daily", "New tasks", 18, 50, true));
+        host.SpawnWithTwoReminders();
 
         host.LoseFocus();
         host.Clock.Now = At("2026-03-10 12:00");
@@ -110,18 +116,23 @@ public sealed class NotificationTests
         Assert.Empty(host.Errors);
     }
 
-    [Fact]
-    public void With_no_stored_id_nothing_is_cancelled()
+    [Theory]
+    // another reminder's instance stays; this reminder's own, whose stored id went with a lost store, is replaced
+    [InlineData("other", new[] { "other", "h_14" }, new[] { 0, 1 }, 0)]
+    [InlineData("h_14", new[] { "h_14" }, new[] { 1 }, 1)]
+    public void With_no_stored_id_what_is_scheduled_under_the_identifier_is_cancelled(string inFile, string[] identifiers, int[] ids, int cancelled)
     {
         using var host = new NotificationHost("2026-03-10 09:00");
         File.WriteAllText(host.FilePath,
-            """{"notifications":[{"id":0,"identifier":"other","title":"T","text":"X","fireTime":"2026-03-11T09:00:00+03:00","repeatMinutes":null}]}""");
+            $$"""{"notifications":[{"id":0,"identifier":"{{inFile}}","title":"T","text":"X","fireTime":"2026-03-11T09:00:00+03:00","repeatMinutes":null}]}""");
         host.Spawn().RegisterNotification(new NotificationData("h_14", "Title", "Text", 840, false));
 
         host.LoseFocus();
 
-        Assert.Equal(["other", "h_14"], host.Scheduled().Select(s => s.GetProperty("identifier").GetString()));
-        Assert.DoesNotContain(host.Infos, line => line.StartsWith("Notification canceled", StringComparison.Ordinal));
+        var scheduled = host.Scheduled();
+        Assert.Equal(identifiers, scheduled.Select(s => s.GetProperty("identifier").GetString()));
+        Assert.Equal(ids, scheduled.Select(s => s.GetProperty("id").GetInt32()));
+        Assert.Equal(cancelled, host.Infos.Count(line => line.StartsWith("Notification canceled", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -142,6 +153,39 @@ public sealed class NotificationTests
         var scheduled = Assert.Single(second.Scheduled());
         Assert.Equal(At("2026-03-12 23:00"), scheduled.GetProperty("fireTime").GetDateTimeOffset());
         Assert.Equal(2, scheduled.GetProperty("id").GetInt32());
+    }
+
+    [Fact]
+    public void Ids_stored_before_the_file_was_lost_are_not_given_out_again_and_cancel_no_other_reminder()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("h_14", 2);
+        prefs.SetInt("h_24", 1);
+        using var host = new NotificationHost("2026-03-10 09:00", prefs);
+        host.SpawnWithTwoReminders();
+
+        host.LoseFocus();
+
+        var scheduled = host.Scheduled();
+        Assert.Equal([("h_14", 3), ("h_24", 4)],
+            scheduled.Select(s => (s.GetProperty("identifier").GetString(), s.GetProperty("id").GetInt32())));
+        Assert.Equal((3, 4), (prefs.GetInt("h_14"), prefs.GetInt("h_24")));
+    }
+
+    [Fact]
+    public void Resetting_the_stored_data_cancels_every_scheduled_notification()
+    {
+        using var host = new NotificationHost("2026-03-10 09:00");
+        host.SpawnWithTwoReminders();
+        host.LoseFocus();
+        var data = FrameworkHost.Spawn<MTestData>("MData");
+
+        data.ResetData();
+
+        Assert.Empty(host.Scheduled());
+        Assert.False(host.Prefs.HasKey("h_14") || host.Prefs.HasKey("h_24"));
+        host.LoseFocus();
+        Assert.Equal([3, 4], host.Scheduled().Select(s => s.GetProperty("id").GetInt32()));
     }
 
     [Theory]
@@ -196,6 +240,5 @@ public sealed class NotificationTests
         Assert.Equal((true, 18, 50, "Notification from Sawmill", "Notification from Sawmill"),
             (daily.IsInTime, daily.Hours, daily.Minutes, daily.AndroidNotificationChannelName, daily.AndroidNotificationChannelDescription));
         Assert.Equal((false, 0, 840), (delayed.IsInTime, delayed.Hours, delayed.Minutes));
-        Assert.Equal(0, TargetApi.GetTargetApi());
     }
 }

@@ -133,6 +133,44 @@ public class FirebaseBackendTests
         Assert.Equal(new RemoteConfigError(type, log), Assert.Single(errors));
     }
 
+    [Theory]
+    [InlineData("FilterData.Updated")]
+    [InlineData("FullyInitialized")]
+    [InlineData("StatusChanged")]
+    public void A_subscriber_that_throws_is_logged_the_others_still_run_and_a_failed_fetch_reports_once(string eventName)
+    {
+        using var host = new SdkHost();
+        var remote = StartSdk(host);
+        var statuses = new List<RemoteConfigStatus>();
+        remote.StatusChanged += statuses.Add;
+        var errors = new List<RemoteConfigError>();
+        remote.Error += errors.Add;
+        var heard = new List<string>();
+        Action<string> subscribe = eventName switch
+        {
+            "FilterData.Updated" => name => Quorvent.ServiceLocator.Resolve<FilterData>()!.Updated += _ => Hear(name),
+            "FullyInitialized" => name => remote.FullyInitialized += () => Hear(name),
+            _ => name => remote.StatusChanged += _ => Hear(name),
+        };
+        subscribe("first");
+        subscribe("throws");
+        subscribe("third");
+
+        host.StepUntil(() => remote.IsFullyInitialized);
+        host.Step(10);
+
+        Assert.Equal([RemoteConfigStatus.Defaults], statuses);
+        Assert.Equal(ErrorType.FetchFailed, Assert.Single(errors).ErrorType);
+        Assert.Equal(["first", "third"], heard);
+        Assert.Single(host.SdkLines($"[RemoteConfig] A subscriber of {eventName} failed: System.InvalidOperationException: subscriber broke"));
+
+        void Hear(string name)
+        {
+            if (name == "throws") throw new InvalidOperationException("subscriber broke");
+            heard.Add(name);
+        }
+    }
+
     [Fact]
     public void A_cancelled_fetch_reports_the_cancellation()
     {

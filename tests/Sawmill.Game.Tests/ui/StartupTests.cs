@@ -51,6 +51,7 @@ public sealed class StartupTests
         Assert.True(Kelvane.Modules.Architecture.Managers.Resolve<MInput>()!.IsEnabled.Value);
         Assert.True(CheatLogic.Instance.IsBuilt);
         Assert.Equal((60, SleepTimeout.NeverSleep, true), (Application.TargetFrameRate, Application.SleepTimeout, Application.MultiTouchEnabled));
+        Assert.Empty(host.Runtime.Platform.Permissions.Requests); // a desktop has no platform level that asks first
         Assert.Empty(host.Errors);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Kelvane.Modules.Notifications;
 using R3;
 using Sawmill.Engine;
 using Sawmill.Engine.Storage;
@@ -21,8 +22,15 @@ public abstract class DataManager<T> : Manager<T> where T : DataManager<T>
 
     private static IPreferenceStore Prefs => GameRuntime.Current.Prefs;
 
-    /// <summary>Deletes every key of the store, also those of other parts of the game.</summary>
-    public void ResetData() => Prefs.DeleteAll();
+    /// <summary>
+    /// Deletes every key of the store, also those of other parts of the game. The scheduled notifications go too:
+    /// their ids are among those keys, and nothing could cancel them afterwards.
+    /// </summary>
+    public void ResetData()
+    {
+        Managers.Resolve<MNotification>()?.CancelAllNotifications();
+        Prefs.DeleteAll();
+    }
 
     /// <summary>Writes the store to disk now.</summary>
     public void SaveData() => Prefs.Save();

@@ -81,8 +81,9 @@ public sealed class ManagersContainer : Singleton<ManagersContainer>
         var stackTrace = new StackTrace(1, fNeedFileInfo: true).ToString();
         if (_registeredManagers.TryGetValue(managerType, out var registered)) return registered;
 
-        // The time-out runs on the frame loop's unscaled clock: no thread-pool timer, and a paused game still times out.
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(timeOut), Runtime.UnscaledTime);
+        // The time-out runs on the frame loop's real-time clock: no thread-pool timer, a paused game still times out,
+        // and a stalled window, whose frame deltas are clamped, does not stretch it.
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(timeOut), Runtime.RealTime);
         try
         {
             // The stream replays the last registration; that manager may have left the registry since.

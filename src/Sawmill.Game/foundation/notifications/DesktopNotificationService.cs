@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -47,20 +46,35 @@ public sealed class DesktopNotificationService
 
     public IReadOnlyList<ScheduledNotification> Scheduled => Loaded();
 
-    /// <summary>Schedules a notification and returns its id: a new one, never 0 or below, and never given out before.</summary>
-    public int Schedule(string identifier, string title, string text, DateTimeOffset fireTime, TimeSpan? repeat)
+    /// <summary>
+    /// Schedules a notification and returns its id: a new one, never 0 or below, never given out before by this file,
+    /// and at least <paramref name="firstFreeId"/>, so that ids the caller still holds from a lost file are not reused.
+    /// </summary>
+    public int Schedule(string identifier, string title, string text, DateTimeOffset fireTime, TimeSpan? repeat, int firstFreeId = 1)
     {
         var scheduled = Loaded();
-        var id = _nextId++;
+        var id = Math.Max(_nextId, firstFreeId);
+        _nextId = id + 1;
         scheduled.Add(new ScheduledNotification(id, identifier, title, text, fireTime, repeat is { } r ? (int)r.TotalMinutes : null));
         Save();
         return id;
     }
 
-    /// <summary>Cancels the notification with this id; an id it does not know changes nothing.</summary>
-    public void Cancel(int id)
+    /// <summary>Cancels every notification scheduled under this identifier and returns how many there were.</summary>
+    public int Cancel(string identifier)
     {
-        if (Loaded().RemoveAll(n => n.Id == id) > 0) Save();
+        var removed = Loaded().RemoveAll(n => n.Identifier == identifier);
+        if (removed > 0) Save();
+        return removed;
+    }
+
+    /// <summary>Cancels everything scheduled; the ids given out stay used.</summary>
+    public void CancelAll()
+    {
+        var scheduled = Loaded();
+        if (scheduled.Count == 0) return;
+        scheduled.Clear();
+        Save();
     }
 
     private List<ScheduledNotification> Loaded()
@@ -103,18 +117,10 @@ public sealed class DesktopNotificationService
 
     private void MoveAside(string file, string reason)
     {
-        var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{file}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(aside); n++) aside = $"{file}.corrupt-{stamp}-{n}";
-        try
-        {
-            File.Move(file, aside);
+        if (AsideFile.TryMove(file, _clock, out var aside, out var failure))
             FrameworkLog.Error($"Notifications file '{file}' is unusable: {reason}. Moved it to '{aside}'; no notification is scheduled.");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            FrameworkLog.Error($"Notifications file '{file}' is unusable: {reason}. It could not be moved aside ({ex.Message}).");
-        }
+        else
+            FrameworkLog.Error($"Notifications file '{file}' is unusable: {reason}. It could not be moved aside ({failure!.Message}).");
     }
 
     private void Save()

@@ -6,13 +6,11 @@ namespace Kelvane.Modules.Notifications;
 
 /// <summary>
 /// The desktop back-end: logs each operation, and hands each scheduled notification to the desktop's notification
-/// service, storing the id it returns under the notification's identifier so the next scheduling cancels it first.
-/// Permission is granted at once.
+/// service, storing the id it returns under the notification's identifier; the next scheduling cancels what is
+/// scheduled under that identifier first. Permission is granted at once.
 /// </summary>
 public sealed class EditorNotifications : PlatformNotification
 {
-    private const int NoId = -1;
-
     private readonly DesktopNotificationService _service;
     private readonly IPreferenceStore _prefs;
     private readonly TimeProvider _clock;
@@ -57,13 +55,20 @@ public sealed class EditorNotifications : PlatformNotification
         Send(data);
     }
 
-    /// <summary>Cancels the instance whose id is stored under the identifier; with none stored there is nothing to cancel.</summary>
+    /// <summary>
+    /// Cancels what is scheduled under the identifier. Not by the stored id: the store and the service's file can be
+    /// lost apart, and then a stored id names another reminder's instance, or none names this one's.
+    /// </summary>
     public override void CancelNotification(NotificationData data)
     {
-        var id = _prefs.HasKey(data.Identifier) ? _prefs.GetInt(data.Identifier, NoId) : NoId;
-        if (id == NoId) return;
-        _service.Cancel(id);
+        if (_service.Cancel(data.Identifier) == 0 && !_prefs.HasKey(data.Identifier)) return;
         FrameworkLog.Info($"Notification canceled {data}");
+    }
+
+    public override void CancelAllNotifications()
+    {
+        _service.CancelAll();
+        FrameworkLog.Info("All scheduled Notifications canceled");
     }
 
     public override void ClearNotifications()
@@ -78,7 +83,17 @@ public sealed class EditorNotifications : PlatformNotification
         var fire = NotificationFireTime.For(data, now.DateTime);
         var offset = _clock.LocalTimeZone.GetUtcOffset(fire);
         var id = _service.Schedule(data.Identifier, data.NotificationTitle, data.NotificationText,
-            new DateTimeOffset(fire, offset), NotificationFireTime.RepeatInterval(data));
+            new DateTimeOffset(fire, offset), NotificationFireTime.RepeatInterval(data), FirstFreeId(data));
         _prefs.SetInt(data.Identifier, id);
     }
+
+    // Above every id still stored for a reminder, so that none is given out twice when the service's file was lost.
+    private int FirstFreeId(NotificationData data)
+    {
+        var free = StoredId(data.Identifier) + 1;
+        foreach (var registered in RegisteredNotifications) free = Math.Max(free, StoredId(registered.Identifier) + 1);
+        return free;
+    }
+
+    private int StoredId(string identifier) => _prefs.GetInt(identifier, 0) is var id and > 0 and < int.MaxValue ? id : 0;
 }

@@ -20,6 +20,9 @@ public sealed class MNotification : Manager<MNotification>
 
     public void UpdateNotifications() => _platformNotification?.ScheduleNotifications();
 
+    /// <summary>Cancels every scheduled notification; the registrations stay.</summary>
+    public void CancelAllNotifications() => _platformNotification?.CancelAllNotifications();
+
     protected override Task ManagerInitialization()
     {
         var runtime = Runtime;

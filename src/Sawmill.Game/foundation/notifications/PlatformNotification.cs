@@ -34,6 +34,9 @@ public abstract class PlatformNotification
 
     public abstract void CancelNotification(NotificationData data);
 
+    /// <summary>Cancels everything scheduled with the platform, registered or not.</summary>
+    public abstract void CancelAllNotifications();
+
     /// <summary>Forgets the registrations; what is scheduled with the platform stays scheduled.</summary>
     public virtual void ClearNotifications() => _scheduleNotifications.Clear();
 }

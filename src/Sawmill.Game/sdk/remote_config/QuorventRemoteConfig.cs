@@ -221,9 +221,9 @@ public sealed class QuorventRemoteConfig : IRemoteConfig, IResolvable
         if (!IsFullyInitialized)
         {
             IsFullyInitialized = true;
-            FullyInitialized?.Invoke();
+            EachSubscriber.Invoke(FullyInitialized, _logger, nameof(FullyInitialized));
         }
-        StatusChanged?.Invoke(status);
+        EachSubscriber.Invoke(StatusChanged, status, _logger, nameof(StatusChanged));
     }
 
     private void OnFetched() => _analytics?.SendRemotesResponse(_service!.ServiceName, TextsOf(_service.GetAllKeyValues()));
@@ -254,7 +254,7 @@ public sealed class QuorventRemoteConfig : IRemoteConfig, IResolvable
                 _logger.LogError($"Error during {type.Name} update  on field {field.Name}: {Unwrap(ex)}");
             }
         }
-        record.UpdateNotify();
+        record.UpdateNotify(_logger);
     }
 
     private object? Read(string key, Type type)

@@ -3,7 +3,8 @@ namespace Sawmill.Game.Sdk.RemoteConfig;
 /// <summary>A remote-configuration record: told when its fields were refilled.</summary>
 public interface IRemoteConfigData
 {
-    void UpdateNotify();
+    /// <summary>Tells the record's subscribers; one that throws is logged to <paramref name="logger"/>.</summary>
+    void UpdateNotify(ILogger logger);
 }
 
 /// <summary>
@@ -34,7 +35,10 @@ public abstract class AbstractRemoteData<T> : IRemoteConfigData where T : Abstra
 
     public abstract T GetInstance { get; }
 
-    public void UpdateNotify() => Updated?.Invoke(GetInstance);
+    /// <summary>Tells every subscriber; one that throws is logged to the SDK's log and the others still hear of it.</summary>
+    public void UpdateNotify() => UpdateNotify(Quorvent.Logger);
+
+    public void UpdateNotify(ILogger logger) => EachSubscriber.Invoke(Updated, GetInstance, logger, $"{typeof(T).Name}.Updated");
 
     /// <summary>Creates the record and binds it in the SDK's locator as the object every resolve returns.</summary>
     public static T RegisterInstance()

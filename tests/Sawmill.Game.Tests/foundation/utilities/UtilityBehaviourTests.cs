@@ -9,7 +9,7 @@ using Sawmill.Engine.Physics;
 using Sawmill.Engine.Rendering;
 using Sawmill.Engine.Tweening;
 
-namespace Sawmill.Game.Tests.FoundationPeriphery;
+namespace Sawmill.Game.Tests.Foundation.Utilities;
 
 public sealed class UtilityBehaviourTests
 {
@@ -36,7 +36,7 @@ public sealed class UtilityBehaviourTests
     [Fact]
     public void A_settings_asset_that_is_not_shipped_warns_once_and_uses_one_default_instance()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
 
         var first = MissingSettings.Instance;
         var second = MissingSettings.Instance;
@@ -52,7 +52,7 @@ public sealed class UtilityBehaviourTests
         using var assets = new TempFolder();
         assets.Write("resources/ShippedSettings.json", """{ "Speed": 7 }""");
         assets.Write("resources/BrokenSettings.json", """{ "Speed": "fast" """);
-        using var host = new PeripheryHost(assetRoot: assets.Path);
+        using var host = new UtilityHost(assetRoot: assets.Path);
 
         Assert.Equal(7, ShippedSettings.Instance.Speed);
         Assert.False(ShippedSettings.Instance.Created);
@@ -63,7 +63,7 @@ public sealed class UtilityBehaviourTests
     [Fact]
     public void Screenshot_numbers_its_files_from_two_and_space_pauses_the_game()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         new SceneObject("debug").AddComponent<Screenshot>();
 
         Press(host, Key.Enter);
@@ -81,7 +81,7 @@ public sealed class UtilityBehaviourTests
     [Fact]
     public void DestroyAfterPlay_removes_its_object_once_the_particles_are_done()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var burst = new SceneObject("burst");
         var particles = burst.AddComponent<ParticleSystem>();
         particles.Looping = false;
@@ -98,7 +98,7 @@ public sealed class UtilityBehaviourTests
     [Fact]
     public void Routines_on_the_manager_wait_for_its_start_and_then_run()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var steps = 0;
         IEnumerator Count()
         {
@@ -129,7 +129,7 @@ public sealed class UtilityBehaviourTests
     [Fact]
     public void Tween_housekeeping_leaves_dead_handles_alone()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var value = 0f;
         var tween = Tween.To(() => value, v => value = v, 10f, 1f).SetDelay(0.5f);
         host.Step(0.1f);
@@ -151,7 +151,7 @@ public sealed class UtilityBehaviourTests
     [Fact]
     public void Sphere_queries_find_colliders_draw_lines_and_push_loose_bodies()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var near = Body("near", new Vector3(0f, 0f, 1f), kinematic: false);
         var pinned = Body("pinned", new Vector3(0f, 1f, 0f), kinematic: true);
         Body("far", new Vector3(0f, 0f, 9f), kinematic: false);
@@ -177,7 +177,7 @@ public sealed class UtilityBehaviourTests
     [Fact]
     public void The_layer_mask_lists_the_layers_a_layer_collides_with()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var matrix = PhysicsWorld.Current.CollisionMatrix;
         matrix.Set(0, 4, false);
 
@@ -199,7 +199,7 @@ public sealed class UtilityBehaviourTests
         return body;
     }
 
-    private static void Press(PeripheryHost host, Key key)
+    private static void Press(UtilityHost host, Key key)
     {
         host.Runtime.Input.SetKey(key, true);
         host.Step();

@@ -8,7 +8,7 @@ using Sawmill.Engine.Platform;
 using Sawmill.Engine.Rendering;
 using Sawmill.Engine.UI;
 
-namespace Sawmill.Game.Tests.FoundationPeriphery;
+namespace Sawmill.Game.Tests.Foundation.Utilities;
 
 public sealed class UtilsTests
 {
@@ -64,7 +64,7 @@ public sealed class UtilsTests
     [InlineData(720, 1280, 750, 1333)]
     public void UIScreenSize_fixes_the_short_side_on_tall_screens_and_the_long_side_on_squat_ones(int width, int height, float x, float y)
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         host.Runtime.Platform.Screen.SetSize(width, height);
 
         Assert.Equal(new Vector2(x, y), Utils.UI.UIScreenSize());
@@ -146,7 +146,7 @@ public sealed class UtilsTests
     public void Int2_GetRandom_draws_x_then_y()
     {
         var random = new ScriptedRandom([4, 1]);
-        using var host = new PeripheryHost(random);
+        using var host = new UtilityHost(random);
 
         Assert.Equal(new Int2(4, 1), new Int2(5, 2).GetRandom());
         Assert.Equal(["[0,5)", "[0,2)"], random.Requests);
@@ -244,7 +244,7 @@ public sealed class UtilsTests
     [InlineData(0f, "first")]
     public void RandomFromTwoValues_takes_the_first_below_one_half(float draw, string expected)
     {
-        using var host = new PeripheryHost(new ScriptedRandom(floats: [draw]));
+        using var host = new UtilityHost(new ScriptedRandom(floats: [draw]));
         Assert.Equal(expected, Utils.RandomUtils.RandomFromTwoValues("first", "second"));
     }
 
@@ -252,7 +252,7 @@ public sealed class UtilsTests
     public void Random_vectors_draw_x_y_z_in_order()
     {
         var random = new ScriptedRandom(floats: [1f, 2f, 3f]);
-        using var host = new PeripheryHost(random);
+        using var host = new UtilityHost(random);
 
         Assert.Equal(new Vector3(1f, 2f, 3f), Utils.VectorUtils.GetRandom(0f, 5f));
         Assert.Equal(["[0,5]", "[0,5]", "[0,5]"], random.Requests);
@@ -261,7 +261,7 @@ public sealed class UtilsTests
     [Fact]
     public void Points_in_and_on_the_sphere_keep_to_its_radius()
     {
-        using var host = new PeripheryHost(new RandomSource(3));
+        using var host = new UtilityHost(new RandomSource(3));
         for (var i = 0; i < 50; i++)
         {
             Assert.True(Utils.VectorUtils.GetRandomInSphere(2f).Length() <= 2f + 1e-5f);
@@ -272,7 +272,7 @@ public sealed class UtilsTests
     [Fact]
     public void The_central_position_is_the_mean_and_needs_a_transform()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var a = new SceneObject("a").Transform;
         var b = new SceneObject("b").Transform;
         b.Position = new Vector3(2f, 4f, 6f);
@@ -285,7 +285,7 @@ public sealed class UtilsTests
     public void Time_stamps_go_through_the_wall_clock_and_back()
     {
         var now = new DateTimeOffset(2024, 3, 1, 12, 0, 0, TimeSpan.Zero);
-        using var host = new PeripheryHost(clock: new FixedClock(now));
+        using var host = new UtilityHost(clock: new FixedClock(now));
 
         Assert.Equal((now.UtcDateTime - DateTime.MinValue).TotalSeconds, Utils.Time.SecondsNow());
         var stamp = Utils.Time.ConvertDateTimeToUnixTimestamp(new DateTime(2024, 3, 1, 12, 0, 0, 250, DateTimeKind.Utc));
@@ -298,7 +298,7 @@ public sealed class UtilsTests
     [InlineData("1e300")]
     public void A_time_stamp_that_is_no_number_of_milliseconds_is_logged_and_gives_the_epoch(string text)
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         Assert.Equal(DateTime.UnixEpoch, Utils.Time.UnixTimestampToDateTime(text));
         Assert.Single(host.Messages(LogLevel.Error));
     }
@@ -314,7 +314,7 @@ public sealed class UtilsTests
     public void Random_strings_use_their_own_generator_and_alphabet()
     {
         var random = new ScriptedRandom();
-        using var host = new PeripheryHost(random);
+        using var host = new UtilityHost(random);
 
         var text = Utils.String.RandomString(32);
 
@@ -329,7 +329,7 @@ public sealed class UtilsTests
     [InlineData(2, false)]
     public void Gdpr_consent_is_the_stored_integer_one(int? stored, bool consent)
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         if (stored is { } value) host.Runtime.Prefs.SetInt(Utils.App.GdprConsentKey, value);
         Assert.Equal(consent, Utils.App.GdprConsent);
 
@@ -349,7 +349,7 @@ public sealed class UtilsTests
     public void SetRandomFloat_draws_from_zero_to_the_value()
     {
         var random = new ScriptedRandom(floats: [0.75f]);
-        using var host = new PeripheryHost(random);
+        using var host = new UtilityHost(random);
         var animator = new SceneObject("animated").AddComponent<Animator>();
 
         Utils.AnimatorUtils.SetRandomFloat(animator, Animator.StringToHash("Blend"), 3f);
@@ -361,7 +361,7 @@ public sealed class UtilsTests
     [Fact]
     public void The_perspective_pointer_meets_the_plane_z_0_even_behind_the_camera()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var front = new SceneObject("camera").AddComponent<Camera>();
         front.Transform.Position = new Vector3(0f, 0f, 10f);
         var centre = new Vector3(CameraRegistry.DefaultScreenSize.X / 2f, CameraRegistry.DefaultScreenSize.Y / 2f, 0f);
@@ -379,7 +379,7 @@ public sealed class UtilsTests
     [Fact]
     public void Without_an_active_camera_the_pointer_has_no_world_position()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         Assert.Equal(Vector3.Zero, Utils.GetWorldPositionFromUIZeroZ());
         Assert.Single(host.Messages(LogLevel.Error));
     }
@@ -387,7 +387,7 @@ public sealed class UtilsTests
     [Fact]
     public void A_world_point_lands_under_its_screen_point_on_the_window_overlay()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 0f, 10f);
         var parent = new SceneObject("panel").Transform;
@@ -403,7 +403,7 @@ public sealed class UtilsTests
     [Fact]
     public void SwitchToRectTransform_gives_the_anchored_position_that_lands_on_the_other_rect()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         UiSystem.Get(host.Runtime).SetScreenSize(540, 960);
         var canvas = RectTransform.CreateNode("canvas");
         canvas.SceneObject.AddComponent<Canvas>();

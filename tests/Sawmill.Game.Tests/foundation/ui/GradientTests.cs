@@ -3,7 +3,7 @@ using Kelvane.Modules.Utilities;
 using Sawmill.Engine;
 using Sawmill.Engine.UI;
 
-namespace Sawmill.Game.Tests.FoundationPeriphery;
+namespace Sawmill.Game.Tests.Foundation.Ui;
 
 public sealed class GradientTests
 {
@@ -17,7 +17,7 @@ public sealed class GradientTests
     [InlineData(-90f, 0, 0, 255)]
     public void Red_over_blue_at_angle_zero_shades_by_height(float y, int r, int g, int b)
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var (image, gradient) = Quad(new Vector2(100f, 40f));
         gradient.Color1 = Color.Red;
         gradient.Color2 = Color.Blue;
@@ -31,7 +31,7 @@ public sealed class GradientTests
     [Fact]
     public void The_image_mesh_carries_the_gradient_through_the_vertex_hook()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var (image, gradient) = Quad(new Vector2(100f, 40f));
         gradient.Color1 = Color.Red;
         gradient.Color2 = Color.Blue;
@@ -47,7 +47,7 @@ public sealed class GradientTests
     [Fact]
     public void The_default_white_colours_leave_the_vertex_colours_as_they_are()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var (image, _) = Quad(new Vector2(100f, 40f));
         var tint = Color.FromBytes(10, 120, 200, 90);
         image.Color = tint;
@@ -62,7 +62,7 @@ public sealed class GradientTests
     [InlineData(180f, 0f, 128, 0, 128)]
     public void The_angle_turns_the_gradient_across_the_rect(float angle, float x, int r, int g, int b)
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var (image, gradient) = Quad(new Vector2(100f, 40f));
         gradient.Color1 = Color.Red;
         gradient.Color2 = Color.Blue;
@@ -109,7 +109,7 @@ public sealed class GradientTests
     [Fact]
     public void SetDirty_rebuilds_the_graphic_every_frame()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var (image, _) = Quad(new Vector2(10f, 10f));
         var counter = image.SceneObject.AddComponent<RebuildCounter>();
         _ = image.Mesh;

@@ -7,7 +7,7 @@ using Sawmill.Engine.Physics;
 using Sawmill.Engine.Rendering;
 using Sawmill.Engine.UI;
 
-namespace Sawmill.Game.Tests.FoundationPeriphery;
+namespace Sawmill.Game.Tests.Foundation.Extensions;
 
 public sealed class ObjectExtensionTests
 {
@@ -16,7 +16,7 @@ public sealed class ObjectExtensionTests
     [Fact]
     public void A_clone_in_a_parent_is_active_with_an_identity_local_transform()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var parent = new SceneObject("parent").Transform;
         parent.LocalScale = new Vector3(2f);
         parent.LocalEulerAngles = new Vector3(0f, 45f, 0f);
@@ -39,7 +39,7 @@ public sealed class ObjectExtensionTests
     [Fact]
     public void A_clone_can_keep_the_template_rect_offsets()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var parent = RectTransform.CreateNode("panel");
         parent.SizeDelta = new Vector2(400f, 300f);
         var template = RectTransform.CreateNode("row");
@@ -59,7 +59,7 @@ public sealed class ObjectExtensionTests
     [InlineData("detach")]
     public void Walking_the_children_backwards_reaches_each_once_while_they_go(string action)
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var parent = new SceneObject("parent").Transform;
         for (var i = 0; i < 4; i++) new SceneObject("child" + i, parent);
         var visited = new List<string>();
@@ -79,7 +79,7 @@ public sealed class ObjectExtensionTests
     [Fact]
     public void RemoveAllChildren_detaches_and_destroys_what_the_predicate_picks()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var parent = new SceneObject("parent").Transform;
         var keep = new SceneObject("keep", parent);
         var drop = new SceneObject("drop", parent);
@@ -101,7 +101,7 @@ public sealed class ObjectExtensionTests
     [InlineData(false)]
     public void DestroyAllChildren_of_a_type_destroys_only_children_even_when_the_parent_carries_it(bool parentCarriesIt)
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var parent = new SceneObject("parent");
         if (parentCarriesIt) parent.AddComponent<Marker>();
         var marked = new SceneObject("marked", parent.Transform);
@@ -123,7 +123,7 @@ public sealed class ObjectExtensionTests
     [Fact]
     public void DestroyAllChildren_of_a_component_clears_the_whole_hierarchy_below_it()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var parent = new SceneObject("parent").AddComponent<Marker>();
         var inactive = new SceneObject("inactive", parent.Transform);
         inactive.SetActive(false);
@@ -143,7 +143,7 @@ public sealed class ObjectExtensionTests
     [InlineData("A B C", "/", "A/B/C")]
     public void The_full_hierarchy_name_runs_from_the_root(string path, string separator, string expected)
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         Transform? node = null;
         foreach (var name in path.Split(' ')) node = new SceneObject(name, node).Transform;
 
@@ -153,7 +153,7 @@ public sealed class ObjectExtensionTests
     [Fact]
     public void The_full_hierarchy_name_of_nothing_is_reported()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         Assert.Null(((Transform?)null).GetFullHierarchyName());
         Assert.True(host.Log.Contains(SceneObjectExtensions.NullTransformError, LogLevel.Error));
     }
@@ -161,7 +161,7 @@ public sealed class ObjectExtensionTests
     [Fact]
     public void Component_lookups_cover_the_whole_hierarchy_depth_first()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var root = new SceneObject("root");
         root.AddComponent<Marker>().Name = "root";
         var first = root.CreateEmptyChild("first");
@@ -178,7 +178,7 @@ public sealed class ObjectExtensionTests
     [Fact]
     public void Clearing_materials_takes_clones_and_instances_off_the_renderers()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var obj = new SceneObject("mesh");
         var renderer = obj.AddComponent<MeshRenderer>();
         var child = new SceneObject("child", obj.Transform).AddComponent<MeshRenderer>();
@@ -200,7 +200,7 @@ public sealed class ObjectExtensionTests
     [Fact]
     public void An_unknown_layer_name_leaves_the_layer_and_says_so()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var obj = new SceneObject("thing");
         var collider = obj.AddComponent<CircleCollider>();
 
@@ -218,7 +218,7 @@ public sealed class ObjectExtensionTests
     [InlineData("width", 100f, 100f, 50f)]
     public void Resizing_keeps_the_pivot_where_it_is(string axis, float size, float width, float height)
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var rt = RectTransform.CreateNode("bar");
         rt.SizeDelta = new Vector2(200f, 50f);
         rt.Pivot = new Vector2(0.25f, 0f);
@@ -238,7 +238,7 @@ public sealed class ObjectExtensionTests
     [InlineData("right-top", 0f, 1f, -100f, 0f)]
     public void Corner_placement_puts_that_corner_on_the_point(string corner, float pivotX, float pivotY, float x, float y)
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var rt = RectTransform.CreateNode("card");
         rt.SizeDelta = new Vector2(100f, 40f);
         rt.Pivot = new Vector2(pivotX, pivotY);
@@ -262,7 +262,7 @@ public sealed class ObjectExtensionTests
     [InlineData(0f, -49.5f, true, true)]
     public void Overlap_tests_work_in_canvas_units(float x, float y, bool overlap, bool centreOverlap)
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         UiSystem.Get(host.Runtime).SetScreenSize(540, 960);
         var canvas = RectTransform.CreateNode("canvas");
         canvas.SceneObject.AddComponent<Canvas>();
@@ -278,7 +278,7 @@ public sealed class ObjectExtensionTests
     [Fact]
     public void A_real_time_timer_runs_through_a_paused_game_and_a_scaled_one_waits()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var owner = new SceneObject("owner").AddComponent<Marker>();
         var fired = new List<string>();
         owner.StartBehaviourTimer(2f, repeatable: false, ignoreTimeScale: true, () => fired.Add("real"));
@@ -298,7 +298,7 @@ public sealed class ObjectExtensionTests
     [Fact]
     public void A_repeating_timer_fires_each_period_until_stopped()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var owner = new SceneObject("owner").AddComponent<Marker>();
         var ticks = 0;
         var handle = owner.StartBehaviourTimer(0.5f, repeatable: true, () => ticks++);
@@ -322,7 +322,7 @@ public sealed class ObjectExtensionTests
     [InlineData(-1, null)]
     public void Clips_by_index_follow_the_state_order(int index, string? name)
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var animation = new SceneObject("screen").AddComponent<Animation>();
         animation.AddClip(new AnimationClip("open", 1f, static (_, _) => { }));
         animation.AddClip(new AnimationClip("close", 1f, static (_, _) => { }));
@@ -401,7 +401,7 @@ public sealed class ObjectExtensionTests
         var random = parts[0] == "int"
             ? new ScriptedRandom([int.Parse(draw)])
             : new ScriptedRandom(floats: [float.Parse(draw, System.Globalization.CultureInfo.InvariantCulture)]);
-        using var host = new PeripheryHost(random);
+        using var host = new UtilityHost(random);
 
         var value = parts[0] == "int"
             ? int.Parse(parts[1]).RandomInRange().ToString()
@@ -431,7 +431,7 @@ public sealed class ObjectExtensionTests
     [Fact]
     public void A_line_cast_sees_past_other_objects_but_not_its_own_target()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var eye = new SceneObject("eye").Transform;
         var target = Solid("target", new Vector3(0f, 0f, 4f));
         var open = new SceneObject("open").Transform;
@@ -446,7 +446,7 @@ public sealed class ObjectExtensionTests
     [Fact]
     public void The_nearest_transform_leaves_out_the_origin_and_keeps_the_earliest_of_equals()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var origin = new SceneObject("origin").Transform;
         var left = At("left", -2f);
         var right = At("right", 2f);

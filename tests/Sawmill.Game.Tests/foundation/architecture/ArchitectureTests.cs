@@ -5,7 +5,7 @@ using Sawmill.Engine;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Game.Foundation.Reactive;
 
-namespace Sawmill.Game.Tests.FoundationPeriphery;
+namespace Sawmill.Game.Tests.Foundation.Architecture;
 
 public sealed class ArchitectureTests
 {
@@ -23,7 +23,7 @@ public sealed class ArchitectureTests
     [Fact]
     public void The_provider_calls_each_subscriber_once_per_frame_in_subscription_order()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         host.Runtime.Time.FixedDeltaTime = 0.1f;
         var ticker = new SceneObject("ticker").AddComponent<Ticker>();
         var order = new List<string>();
@@ -50,7 +50,7 @@ public sealed class ArchitectureTests
     [Fact]
     public void A_provider_placed_by_hand_is_adopted_with_an_error()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var placed = new SceneObject("placed").AddComponent<UpdateProvider>();
 
         Assert.Same(placed, UpdateProvider.Instance);
@@ -61,7 +61,7 @@ public sealed class ArchitectureTests
     [Fact]
     public void After_the_provider_is_gone_leaving_it_is_quiet_and_the_next_instance_is_new()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var ticker = new SceneObject("ticker").AddComponent<Ticker>();
         ticker.SubscribeUpdate();
         var first = UpdateProvider.Instance;
@@ -83,7 +83,7 @@ public sealed class ArchitectureTests
     [Fact]
     public void Quitting_marks_the_provider_gone()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         _ = UpdateProvider.Instance;
 
         host.Runtime.Quit();
@@ -94,7 +94,7 @@ public sealed class ArchitectureTests
     [Fact]
     public void Awaiting_a_time_span_resumes_after_it_on_the_main_thread()
     {
-        using var host = new PeripheryHost();
+        using var host = new UtilityHost();
         var mainThread = Environment.CurrentManagedThreadId;
         (double Time, int Thread)? resumed = null;
         async Task Wait()

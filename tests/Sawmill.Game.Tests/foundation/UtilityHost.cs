@@ -4,15 +4,15 @@ using Sawmill.Engine.Assets;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 
-namespace Sawmill.Game.Tests.FoundationPeriphery;
+namespace Sawmill.Game.Tests.Foundation;
 
 /// <summary>
 /// A fresh debug-build runtime for one test with a chosen random source, a captured engine log and the engine's
 /// unhandled errors collected. Create it inside the test method, so the runtime belongs to the test's thread.
 /// </summary>
-internal sealed class PeripheryHost : IDisposable
+internal sealed class UtilityHost : IDisposable
 {
-    public PeripheryHost(IRandomSource? random = null, TimeProvider? clock = null, string? assetRoot = null)
+    public UtilityHost(IRandomSource? random = null, TimeProvider? clock = null, string? assetRoot = null)
     {
         var log = new Logger(Log);
         Runtime = new GameRuntime(new RuntimeOptions

@@ -3,7 +3,7 @@ using Kelvane.Modules.Utilities.Extensions;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 
-namespace Sawmill.Game.Tests.FoundationPeriphery;
+namespace Sawmill.Game.Tests.Foundation.Extensions;
 
 public sealed class CollectionExtensionTests
 {
@@ -23,7 +23,7 @@ public sealed class CollectionExtensionTests
     public void GetRandomAndRemove_takes_the_drawn_item_and_keeps_the_rest_in_order(string items, int draw, string taken, string rest)
     {
         var random = new ScriptedRandom([draw]);
-        using var host = new PeripheryHost(random);
+        using var host = new UtilityHost(random);
         var list = Words(items);
 
         Assert.Equal(taken, list.GetRandomAndRemove());
@@ -35,7 +35,7 @@ public sealed class CollectionExtensionTests
     public void GetRandomAndRemove_on_an_empty_list_warns_and_gives_the_default_without_a_draw()
     {
         var random = new ScriptedRandom([0]);
-        using var host = new PeripheryHost(random);
+        using var host = new UtilityHost(random);
         var cities = new List<City> { City.Sushi };
 
         Assert.Equal(City.Sushi, cities.GetRandomAndRemove());
@@ -56,7 +56,7 @@ public sealed class CollectionExtensionTests
     public void Shuffle_swaps_each_place_with_a_draw_from_itself_to_the_end(string items, string draws, string expected)
     {
         var random = new ScriptedRandom(Numbers(draws));
-        using var host = new PeripheryHost(random);
+        using var host = new UtilityHost(random);
         var list = Words(items);
 
         list.Shuffle();
@@ -80,7 +80,7 @@ public sealed class CollectionExtensionTests
         var roll = reference.Range(0, 8);
         var weighted = roll < 2 ? "a" : roll < 7 ? "b" : "c";
 
-        using var host = new PeripheryHost(new RandomSource(5));
+        using var host = new UtilityHost(new RandomSource(5));
         var list = Words("a b c d e f");
         list.Shuffle();
 
@@ -93,7 +93,7 @@ public sealed class CollectionExtensionTests
     {
         static (string Picked, string Shuffled) Run()
         {
-            using var host = new PeripheryHost(new RandomSource(77));
+            using var host = new UtilityHost(new RandomSource(77));
             var bag = Words("a b c d e f g h");
             var picked = string.Join(" ", Enumerable.Range(0, 3).Select(_ => bag.GetRandomAndRemove()));
             bag.Shuffle();
@@ -136,7 +136,7 @@ public sealed class CollectionExtensionTests
     {
         Weighted[] items = [new("zero", 0), new("three", 3), new("one", 1)];
         var random = new ScriptedRandom([draw, draw]);
-        using var host = new PeripheryHost(random);
+        using var host = new UtilityHost(random);
 
         Assert.Equal(expected, items.GetRandomWeight().Name);
         Assert.Equal(expected, items.Select(i => i).GetRandomWeight().Name);
@@ -146,7 +146,7 @@ public sealed class CollectionExtensionTests
     [Fact]
     public void GetRandomWeight_without_weight_runs_past_the_end()
     {
-        using var host = new PeripheryHost(new ScriptedRandom());
+        using var host = new UtilityHost(new ScriptedRandom());
 
         Assert.Throws<IndexOutOfRangeException>(() => Array.Empty<Weighted>().GetRandomWeight());
         Assert.Throws<IndexOutOfRangeException>(() => new[] { new Weighted("none", 0) }.GetRandomWeight());
@@ -170,7 +170,7 @@ public sealed class CollectionExtensionTests
     [Fact]
     public void RandomFromWithExclude_of_a_two_value_enumeration_gives_the_other_one()
     {
-        using var host = new PeripheryHost(new ScriptedRandom([0, 0]));
+        using var host = new UtilityHost(new ScriptedRandom([0, 0]));
 
         Assert.Equal(Pair.Right, EnumExtension.RandomFromWithExclude(Pair.Left));
         Assert.Equal(Pair.Left, EnumExtension.RandomFromWithExclude(Pair.Right));
@@ -231,7 +231,7 @@ public sealed class CollectionExtensionTests
     public void GetRandomElement_of_a_sequence_draws_a_position_and_reports_an_empty_one()
     {
         var random = new ScriptedRandom([2]);
-        using var host = new PeripheryHost(random);
+        using var host = new UtilityHost(random);
 
         Assert.Equal("c", Words("a b c d").Where(_ => true).GetRandomElement());
         Assert.Throws<IndexOutOfRangeException>(() => Enumerable.Empty<string>().GetRandomElement());
@@ -242,7 +242,7 @@ public sealed class CollectionExtensionTests
     [Fact]
     public void A_sequence_that_shrinks_between_its_walks_is_reported()
     {
-        using var host = new PeripheryHost(new ScriptedRandom([2]));
+        using var host = new UtilityHost(new ScriptedRandom([2]));
         var walks = 0;
         IEnumerable<int> Shrinking()
         {
@@ -257,7 +257,7 @@ public sealed class CollectionExtensionTests
     [Fact]
     public void Linked_list_removal_takes_the_first_node_of_the_drawn_value()
     {
-        using var host = new PeripheryHost(new ScriptedRandom([2, 0]));
+        using var host = new UtilityHost(new ScriptedRandom([2, 0]));
         var list = new LinkedList<string>(Words("a b a c"));
 
         Assert.Equal("a", list.GetRandomAndRemove());
@@ -271,7 +271,7 @@ public sealed class CollectionExtensionTests
     public void A_two_dimensional_pick_draws_the_row_then_the_column()
     {
         var random = new ScriptedRandom([1, 2]);
-        using var host = new PeripheryHost(random);
+        using var host = new UtilityHost(random);
         var grid = new[,] { { "a", "b", "c" }, { "d", "e", "f" } };
 
         Assert.Equal("f", grid.GetRandomElement());
