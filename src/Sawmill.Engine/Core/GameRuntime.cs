@@ -260,6 +260,7 @@ public sealed class GameRuntime : IDisposable
         // End of frame.
         Scheduler.RunEndOfFramePhase();
         Lifecycle.ProcessDestroyQueue();
+        Lifecycle.CompactCallLists();
         RunHooks(FramePhase.FrameEnd);
         if (Prefs is FilePreferenceStore file) file.Tick(clock.RealtimeSinceStartup);
     }

@@ -171,6 +171,15 @@ internal sealed class Lifecycle
     public void RunUpdate() => UpdateList.ForEachStarted(s_update, _runtime, "Update");
     public void RunLateUpdate() => LateList.ForEachStarted(s_late, _runtime, "LateUpdate");
 
+    /// <summary>Once a frame, after its last walk: removals since the last call only left holes.</summary>
+    public void CompactCallLists()
+    {
+        UpdateList.CompactHoles();
+        FixedList.CompactHoles();
+        LateList.CompactHoles();
+        FocusList.CompactHoles();
+    }
+
     public void BroadcastFocus(bool hasFocus) =>
         FocusList.ForEach(c => c.OnApplicationFocus(hasFocus), _runtime, "OnApplicationFocus");
 
