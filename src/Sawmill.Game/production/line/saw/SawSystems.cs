@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Components.Saw;
 using Kelvane.Drovanel.Utils.Const;
@@ -240,12 +241,14 @@ public sealed class CSSawPushSlicedObject : OnComponentSystem<CSaw>
             .AddTo(saw.LifetimeDisposables);
     }
 
-    private async Task PushSlicedObjectToSaw(CSaw saw, ITruck? truck, IMapService? map)
+    // Pooled, and its waits' closures made only when it waits: a sweep end allocates nothing.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask PushSlicedObjectToSaw(CSaw saw, ITruck? truck, IMapService? map)
     {
         saw.IsStopped = true;
-        if (truck is { IsCanMove: true }) await Frames.WaitWhile(() => truck.IsCanMove);
-        if (map != null && map.IsShowMap.Value) await Frames.WaitWhile(() => map.IsShowMap.Value);
-        if (saw.IsPaused) await Frames.WaitWhile(() => saw.IsPaused);
+        if (truck is { IsCanMove: true }) await WhileTruckAway(truck);
+        if (map != null && map.IsShowMap.Value) await WhileMapShown(map);
+        if (saw.IsPaused) await WhilePaused(saw);
         if (!saw.IsAlive || _world is not { } world) return;
 
         world.Table?.MoveTransporter.Execute(Unit.Default);
@@ -256,6 +259,12 @@ public sealed class CSSawPushSlicedObject : OnComponentSystem<CSaw>
         InvokeStartLevel(world);
     }
 
+    private static ValueTask WhileTruckAway(ITruck truck) => Frames.WaitWhile(() => truck.IsCanMove);
+
+    private static ValueTask WhileMapShown(IMapService map) => Frames.WaitWhile(() => map.IsShowMap.Value);
+
+    private static ValueTask WhilePaused(CSaw saw) => Frames.WaitWhile(() => saw.IsPaused);
+
     private static void PushLogs(MWorld world, CSaw saw)
     {
         var band = saw.Radius + SawConst.HEIGHT_OFFSET;
@@ -265,7 +274,7 @@ public sealed class CSSawPushSlicedObject : OnComponentSystem<CSaw>
             if (MathF.Abs(log.Position.Y - sawY) >= band) continue;
             var push = log.MoveTransform.TweenLocalMoveBy(new Vector3(-SlicedConst.CUT_SIZE, 0f, 0f), SawConst.PUSH_DURATION);
             if (saw.AnimationCurve is { } curve) push.SetEase(curve);
-            push.OnComplete(() => log.SetCanSlice(true));
+            push.OnComplete(log.AllowSlice);
             log.Rigidbody.AddRelativeTorque(new Vector3(SlicedConst.TORQUE_FORCE, 0f, 0f), ForceMode.Impulse);
         }
     }
