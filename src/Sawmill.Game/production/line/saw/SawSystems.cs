@@ -18,6 +18,7 @@ namespace Kelvane.Drovanel.Systems;
 
 /// <summary>Makes the saw the world's saw.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSSawInit : OnComponentSystem<CSaw>
 {
     private MWorld? _world;
@@ -29,6 +30,7 @@ public sealed class CSSawInit : OnComponentSystem<CSaw>
 
 /// <summary>The sweep: spins the blade, carries the saw to one end of the table and back, and reports each full cycle.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSSawMove : OnComponentSystem<CSaw>
 {
     private Vector3 _startPos;
@@ -78,6 +80,7 @@ public sealed class CSSawMove : OnComponentSystem<CSaw>
 
 /// <summary>Starts the cut of every cuttable log the blade reaches.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSSawCollision : OnComponentSystem<CSaw>
 {
     private MWorld? _world;
@@ -115,6 +118,7 @@ public sealed class CSSawCollision : OnComponentSystem<CSaw>
 
 /// <summary>Sets the saw's travel speed and extra spin from the level gap, the tap acceleration and the speed reward.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSSawChangeSpeed : OnComponentSystem<CSaw>
 {
     private MConfig? _config;
@@ -221,6 +225,7 @@ public sealed class CSSawChangeSpeed : OnComponentSystem<CSaw>
 /// pushes the logs in its height band one cut width towards the blade, and reports the start of a new player level.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSSawPushSlicedObject : OnComponentSystem<CSaw>
 {
     private MWorld? _world;
@@ -291,6 +296,7 @@ public sealed class CSSawPushSlicedObject : OnComponentSystem<CSaw>
 
 /// <summary>The saw follows the Upgrade level of the shop: its level and its blade model.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSSawUpgrade : OnComponentSystem<CSaw>
 {
     private MData? _data;
