@@ -28,8 +28,6 @@ internal sealed class Lifecycle
     /// <summary>Raised for every object of a destroyed tree, after its components' OnDestroy.</summary>
     public event Action<SceneObject>? ObjectDestroyed;
 
-    public int PendingStartCount => _pendingStarts.Count;
-
     // ----- deferral: build a tree first, then wake it in creation order -----
 
     public DeferScope Defer()
@@ -58,8 +56,6 @@ internal sealed class Lifecycle
     }
 
     // ----- notifications from objects and components -----
-
-    public void OnObjectCreated(SceneObject obj) { }
 
     public void OnComponentAdded(Component c)
     {
