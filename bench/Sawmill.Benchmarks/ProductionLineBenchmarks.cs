@@ -3,6 +3,7 @@ using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Kelvane.Drovanel;
 using Kelvane.Drovanel.AppManagers;
+using Kelvane.Drovanel.Components.Timber;
 using Kelvane.Drovanel.Configs;
 using Kelvane.Drovanel.Content;
 using Kelvane.Drovanel.Utils.Factory;
@@ -17,7 +18,8 @@ namespace Sawmill.Benchmarks;
 /// <summary>
 /// One steady frame of the running production line (time and allocations per frame): the saw sweeping and spinning,
 /// its contact test over every log, the logs' physics and the truck. The logs lie beyond the blade's reach, so no cut
-/// starts during the measured frames; a cut's own work happens once per cut and off the main thread.
+/// starts during the measured frames; a cut's own work happens once per cut and off the main thread. A system of
+/// the benchmark's own walks every log each frame, as the game's per-frame systems walk their components.
 /// </summary>
 [MemoryDiagnoser]
 public class ProductionLineBenchmarks
@@ -50,6 +52,7 @@ public class ProductionLineBenchmarks
             c.SliceObject = assets.SliceObject;
         });
         StepUntil(() => Managers.Resolve<MConfig>() != null);
+        SystemsContainer.Instance!.CreationOrder = [.. SystemCreationOrder.Game, typeof(CSWalkLogs)];
         var systems = Systems.AllSystemsInitialization();
         StepUntil(() => systems.IsCompleted);
         M.World!.LoadLevel();
@@ -61,6 +64,8 @@ public class ProductionLineBenchmarks
         }
         // Past the first sweep end, with the logs at rest.
         for (var i = 0; i < 60 * 12; i++) _runtime.Step(1f / 60f);
+        var walker = _runtime.FindFirst<CSWalkLogs>()!;
+        if (walker.Walked != Logs) throw new InvalidOperationException($"the walking system saw {walker.Walked} logs, not {Logs}");
     }
 
     [Benchmark]
@@ -87,6 +92,26 @@ public class ProductionLineBenchmarks
         configure?.Invoke(manager);
         obj.SetActive(true);
         return manager;
+    }
+
+    /// <summary>Walks every log on the table each frame.</summary>
+    public sealed class CSWalkLogs : OnComponentSystem<CTimber>
+    {
+        public int Walked { get; private set; }
+        public float Height { get; private set; }
+
+        protected override void OnSystemUpdate()
+        {
+            var walked = 0;
+            var height = 0f;
+            foreach (var timber in AffectedComponents)
+            {
+                walked++;
+                height += timber.Position.Y * timber.Level;
+            }
+            Walked = walked;
+            Height = height;
+        }
     }
 
     /// <summary>A remote-configuration service that is bound but never reports a result.</summary>

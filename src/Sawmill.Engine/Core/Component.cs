@@ -15,7 +15,8 @@ public abstract class Component
 
     internal ComponentFlags Flags;
     internal readonly CallbackMask Callbacks;
-    internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1, FocusSlot = -1;
+    internal CallbackSlot UpdateSlot = CallbackSlot.Unlisted, FixedSlot = CallbackSlot.Unlisted,
+        LateSlot = CallbackSlot.Unlisted, FocusSlot = CallbackSlot.Unlisted;
 
     protected Component()
     {

@@ -280,6 +280,7 @@ public sealed class GameRuntime : IDisposable
         // End of frame.
         Scheduler.RunEndOfFramePhase();
         Lifecycle.ProcessDestroyQueue();
+        Lifecycle.CompactCallLists();
         RunHooks(FramePhase.FrameEnd);
         for (var i = 0; i < _savedStores.Count; i++)
         {

@@ -28,8 +28,6 @@ internal sealed class Lifecycle
     /// <summary>Raised for every object of a destroyed tree, after its components' OnDestroy.</summary>
     public event Action<SceneObject>? ObjectDestroyed;
 
-    public int PendingStartCount => _pendingStarts.Count;
-
     // ----- deferral: build a tree first, then wake it in creation order -----
 
     public DeferScope Defer()
@@ -58,8 +56,6 @@ internal sealed class Lifecycle
     }
 
     // ----- notifications from objects and components -----
-
-    public void OnObjectCreated(SceneObject obj) { }
 
     public void OnComponentAdded(Component c)
     {
@@ -170,6 +166,15 @@ internal sealed class Lifecycle
     public void RunFixedUpdate() => FixedList.ForEachStarted(s_fixed, _runtime, "FixedUpdate");
     public void RunUpdate() => UpdateList.ForEachStarted(s_update, _runtime, "Update");
     public void RunLateUpdate() => LateList.ForEachStarted(s_late, _runtime, "LateUpdate");
+
+    /// <summary>Once a frame, after its last walk: removals since the last call only left holes.</summary>
+    public void CompactCallLists()
+    {
+        UpdateList.CompactHoles();
+        FixedList.CompactHoles();
+        LateList.CompactHoles();
+        FocusList.CompactHoles();
+    }
 
     public void BroadcastFocus(bool hasFocus) =>
         FocusList.ForEach(c => c.OnApplicationFocus(hasFocus), _runtime, "OnApplicationFocus");

@@ -38,7 +38,6 @@ public sealed class SceneObject
             Runtime.Scenes.ActiveScene.AddRoot(this);
             ActiveInHierarchyCached = true;
         }
-        Runtime.Lifecycle.OnObjectCreated(this);
     }
 
     /// <summary>Creates an object whose transform is of a derived kind (for example a UI rect transform).</summary>

@@ -79,10 +79,14 @@ public static class TaskExtensions
         }, (runtime, what), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// Allocates nothing, so work started every sweep or every frame may be forgotten: the task's end is watched by
+    /// a pooled watcher, and observing it hands a pooled source back to its pool.
+    /// </summary>
     public static void Forget(this ValueTask task, string? what = null)
     {
-        if (task.IsCompletedSuccessfully) return;
-        task.AsTask().Forget(what);
+        if (task.IsCompleted) Observe(task, what, GameRuntime.CurrentOrNull);
+        else ValueTaskWatch.Watch(task, what, GameRuntime.CurrentOrNull);
     }
 
     public static void Forget<T>(this ValueTask<T> task, string? what = null)
@@ -94,9 +98,55 @@ public static class TaskExtensions
     private static void Report(Task t, string? what, GameRuntime? runtime = null)
     {
         if (!t.IsFaulted || t.Exception == null) return;
-        var ex = t.Exception.InnerExceptions.Count == 1 ? t.Exception.InnerException! : t.Exception;
+        Report(t.Exception.InnerExceptions.Count == 1 ? t.Exception.InnerException! : t.Exception, what, runtime);
+    }
+
+    private static void Report(Exception ex, string? what, GameRuntime? runtime)
+    {
         if (ex is OperationCanceledException) return;
         (runtime ?? GameRuntime.CurrentOrNull)?.ReportException(ex, what ?? "fire-and-forget task");
         if (runtime == null && GameRuntime.CurrentOrNull == null) Console.Error.WriteLine(ex);
+    }
+
+    private static void Observe(ValueTask task, string? what, GameRuntime? runtime)
+    {
+        try { task.GetAwaiter().GetResult(); }
+        catch (Exception ex) { Report(ex, what, runtime); }
+    }
+
+    /// <summary>Waits for one forgotten value task, then goes back to the pool.</summary>
+    private sealed class ValueTaskWatch
+    {
+        private static readonly Stack<ValueTaskWatch> s_pool = new();
+        private static readonly Lock s_poolLock = new();
+
+        private readonly Action _ended;
+        private ValueTask _task;
+        private string? _what;
+        private GameRuntime? _runtime;
+
+        private ValueTaskWatch() => _ended = Ended;
+
+        public static void Watch(ValueTask task, string? what, GameRuntime? runtime)
+        {
+            ValueTaskWatch? watch;
+            lock (s_poolLock)
+            {
+                if (!s_pool.TryPop(out watch)) watch = new ValueTaskWatch();
+            }
+            watch._task = task;
+            watch._what = what;
+            watch._runtime = runtime;
+            // Not on the captured context: the end is seen inline where the task completes, with nothing posted.
+            task.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(watch._ended);
+        }
+
+        private void Ended()
+        {
+            var (task, what, runtime) = (_task, _what, _runtime);
+            (_task, _what, _runtime) = (default, null, null);
+            Observe(task, what, runtime);
+            lock (s_poolLock) s_pool.Push(this);
+        }
     }
 }

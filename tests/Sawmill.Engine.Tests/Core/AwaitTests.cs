@@ -132,6 +132,35 @@ public class AwaitTests
         Assert.Contains(nameof(Fails), ex.StackTrace);
     }
 
+    public enum Ending { FailsLater, FailsAtOnce, CancelledLater, SucceedsLater }
+
+    [Theory]
+    [InlineData(Ending.FailsLater, "lost?")]
+    [InlineData(Ending.FailsAtOnce, "lost?")]
+    [InlineData(Ending.CancelledLater, null)]
+    [InlineData(Ending.SucceedsLater, null)]
+    public void A_forgotten_pooled_value_task_reports_a_failure_and_nothing_else(Ending ending, string? reported)
+    {
+        using var f = new EngineFixture();
+        using var cancel = new CancellationTokenSource();
+        var ran = 0;
+        for (var i = 0; i < 3; i++) Flow().Forget(); // pooled state reused across runs must not mix them up
+        if (ending == Ending.CancelledLater) cancel.Cancel();
+        f.Step(2);
+
+        Assert.Equal(3, ran);
+        Assert.Equal(reported == null ? [] : [reported, reported, reported], f.Errors.Select(e => e.Message));
+
+        [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder))]
+        async ValueTask Flow()
+        {
+            ran++;
+            if (ending == Ending.FailsAtOnce) throw new InvalidOperationException("lost?");
+            await Frames.NextFrame(cancel.Token);
+            if (ending == Ending.FailsLater) throw new InvalidOperationException("lost?");
+        }
+    }
+
     [Fact]
     public void Work_posted_from_another_thread_runs_on_the_main_thread_next_frame()
     {

@@ -11,6 +11,8 @@ public class Probe : Component
     public string Tag = NextTag ?? "p";
     public Action<Probe>? OnStart;
     public Action<Probe>? OnUpdate;
+    public Action<Probe>? OnFixedUpdate;
+    public Action<Probe>? OnLateUpdate;
 
     private void Log(string what) => Journal?.Add($"{Tag}.{what}");
 
@@ -21,13 +23,21 @@ public class Probe : Component
         Log("Start");
         OnStart?.Invoke(this);
     }
-    protected internal override void FixedUpdate() => Log("FixedUpdate");
+    protected internal override void FixedUpdate()
+    {
+        Log("FixedUpdate");
+        OnFixedUpdate?.Invoke(this);
+    }
     protected internal override void Update()
     {
         Log("Update");
         OnUpdate?.Invoke(this);
     }
-    protected internal override void LateUpdate() => Log("LateUpdate");
+    protected internal override void LateUpdate()
+    {
+        Log("LateUpdate");
+        OnLateUpdate?.Invoke(this);
+    }
     protected internal override void OnDisable() => Log("OnDisable");
     protected internal override void OnDestroy() => Log("OnDestroy");
     protected internal override void OnApplicationFocus(bool hasFocus) => Log($"Focus({hasFocus})");

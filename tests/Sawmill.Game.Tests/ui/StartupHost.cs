@@ -50,7 +50,7 @@ internal sealed class StartupHost : IDisposable
 
     /// <summary>The HUD's own systems, for tests that drive it with stand-ins instead of the production line.</summary>
     public static IReadOnlyList<Type> HudSystems =>
-        [.. Ostrel.Core.SystemCreationOrder.Game.Where(t => t.Namespace != "Kelvane.Drovanel.Systems")];
+        [.. Ostrel.Core.SystemCreationOrder.Game.Where(t => Ostrel.Core.SystemTagsAttribute.Of(t).Contains(Ostrel.Core.GameSystemTags.Hud))];
 
     public GameRuntime Runtime { get; }
 

@@ -33,17 +33,17 @@ public abstract class UpdatableBehaviour : Component
 
     public void UnsubscribeUpdate()
     {
-        if (UpdateProvider.IsAlive) UpdateProvider.Instance.OnUpdate -= UpdateHandler;
+        if (UpdateProvider.HasLiveInstance) UpdateProvider.Instance.OnUpdate -= UpdateHandler;
     }
 
     public void UnsubscribeFixedUpdate()
     {
-        if (UpdateProvider.IsAlive) UpdateProvider.Instance.OnFixedUpdate -= FixedUpdateHandler;
+        if (UpdateProvider.HasLiveInstance) UpdateProvider.Instance.OnFixedUpdate -= FixedUpdateHandler;
     }
 
     public void UnsubscribeLateUpdate()
     {
-        if (UpdateProvider.IsAlive) UpdateProvider.Instance.OnLateUpdate -= LateUpdateHandler;
+        if (UpdateProvider.HasLiveInstance) UpdateProvider.Instance.OnLateUpdate -= LateUpdateHandler;
     }
 
     // One delegate per handler, made once, so subscribing and leaving never allocate again.

@@ -39,9 +39,8 @@ public sealed class UpdateProvider : Component
 
     /// <summary>
     /// False once the provider is destroyed or the application quits: unsubscribing then must not build a new one.
-    /// (It hides the component's own live test, which <see cref="Component.Alive"/> still gives.)
     /// </summary>
-    public static new bool IsAlive => _curMgr.Current is { _alive: true } current && Alive(current);
+    public static bool HasLiveInstance => _curMgr.Current is { _alive: true } current && Alive(current);
 
     public void SubscribeUpdate(Action<float> update)
     {

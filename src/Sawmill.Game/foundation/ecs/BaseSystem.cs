@@ -65,13 +65,7 @@ public abstract class BaseSystem : Component
 
     private protected virtual void SystemCreated()
     {
-        foreach (var attribute in GetType().GetCustomAttributes<SystemTagsAttribute>(inherit: true))
-        {
-            foreach (var tag in attribute.Tags)
-            {
-                if (!_tags.Contains(tag)) _tags.Add(tag);
-            }
-        }
+        _tags.AddRange(SystemTagsAttribute.Of(GetType()));
         SystemsContainer.Instance?.AddSystemToCatalog(this, GetType());
     }
 

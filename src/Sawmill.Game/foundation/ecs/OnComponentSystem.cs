@@ -10,7 +10,7 @@ public abstract class OnComponentSystem<T> : OnEntitySystem where T : EntityComp
     // The component each entity was handed over with: a replaced component leaves under its own instance.
     private readonly Dictionary<Entity, T> _componentsByEntity = new();
 
-    public IReadOnlySet<T> AffectedComponents => _affectedComponents;
+    public SetView<T> AffectedComponents => new(_affectedComponents);
 
     /// <summary>The component of a newly handled entity; it joins <see cref="AffectedComponents"/> afterwards.</summary>
     protected virtual void OnComponentRegistered(T component) { }

@@ -15,7 +15,7 @@ public abstract class OnEntitySystem : BaseSystem
     private readonly Dictionary<Entity, CompositeDisposable> _entitiesDisposables = new();
     private EntitiesContainer? _entitiesContainer;
 
-    public IReadOnlySet<Entity> AffectedEntities => _affectedEntities;
+    public SetView<Entity> AffectedEntities => new(_affectedEntities);
 
     /// <summary>
     /// Ties <paramref name="disposable"/> to the entity's stay in this system. When the system does not handle the

@@ -13,6 +13,7 @@ namespace Kelvane.Drovanel.Systems;
 /// into the first unfinished building, a growing amount per tick.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.City)]
 public sealed class CSCityBuilding : OnComponentSystem<CCity>
 {
     private MWorld? _world;
@@ -141,6 +142,7 @@ public sealed class CSCityBuilding : OnComponentSystem<CCity>
 
 /// <summary>Pays a building finished by a build tick: money, an effect above it and the coin flight.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.City)]
 public sealed class CSCityBuildingFinished : OnComponentSystem<CCityBuilding>
 {
     private MWorld? _world;
@@ -174,6 +176,7 @@ public sealed class CSCityBuildingFinished : OnComponentSystem<CCityBuilding>
 
 /// <summary>The progress labels show only in a city's close view.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.City)]
 public sealed class CSCityBuildingsDisplayProgress : OnComponentSystem<CCityBuilding>
 {
     private MWorld? _world;

@@ -15,6 +15,7 @@ namespace Kelvane.Drovanel.Systems;
 /// the player goes after a city unlock.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.City)]
 public sealed class BSCityMapProvider : BaseSystem
 {
     private MData? _data;
@@ -106,6 +107,7 @@ public sealed class BSCityMapProvider : BaseSystem
 /// city afresh), clears it, and unlocks the next city once the current one is finished.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.City)]
 public sealed class CSCityMap : OnComponentSystem<CCityMap>
 {
     private MWorld? _world;

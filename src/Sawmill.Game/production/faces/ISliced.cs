@@ -18,4 +18,7 @@ public interface ISliced : ILevel, IPosition, IMove, IGameObject
     Rigidbody Rigidbody { get; }
 
     void SetCanSlice(bool value);
+
+    /// <summary>Makes the log cuttable again; a log keeps one, so the push at every sweep end allocates nothing.</summary>
+    Action AllowSlice => () => SetCanSlice(true);
 }

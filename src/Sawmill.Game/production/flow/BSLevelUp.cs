@@ -15,6 +15,7 @@ namespace Kelvane.Drovanel.Systems;
 /// the level-up pop-up. Each rise opens its own pop-up; the level loaded at start opens none.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Flow)]
 public sealed class BSLevelUp : BaseSystem
 {
     private MData? _data;

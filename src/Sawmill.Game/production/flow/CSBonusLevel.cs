@@ -24,6 +24,7 @@ namespace Kelvane.Drovanel.Systems;
 /// or when the tween, timer or command it waits on ends. A missing HUD widget is skipped, so the run never stalls.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Flow)]
 public sealed class CSBonusLevel : OnComponentSystem<CBonusLevel>
 {
     public const int LastStage = 21;

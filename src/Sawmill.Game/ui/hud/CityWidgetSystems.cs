@@ -19,6 +19,7 @@ namespace Kelvane.Drovanel.Systems;
 
 /// <summary>The build button works only with bars to spend, and leaves the view once the current city is finished.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIBuildButtonCitySetInteractable : OnComponentSystem<CUIBuildButtonCity>
 {
     private MData? _data;
@@ -53,6 +54,7 @@ public sealed class CSUIBuildButtonCitySetInteractable : OnComponentSystem<CUIBu
 
 /// <summary>The overlay of the current city's theme follows the map service's effect flag.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUICityEffect : OnComponentSystem<CUICityEffect>
 {
     private MWorld? _world;
@@ -81,6 +83,7 @@ public sealed class CSUICityEffect : OnComponentSystem<CUICityEffect>
 
 /// <summary>The four navigation buttons fire the screen-flow commands; a player with a city sees the map button at once.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUINotificationCity : OnComponentSystem<CUINotificationCity>
 {
     private static readonly TimeSpan ClickInterval = TimeSpan.FromSeconds(1);
@@ -119,6 +122,7 @@ public sealed class CSUINotificationCity : OnComponentSystem<CUINotificationCity
 
 /// <summary>An empty-handed player in the map or a city sees the world button pulse, to send them back to sawing.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUINotificationCityBounceWorldButton : OnComponentSystem<CUINotificationCity>
 {
     private static readonly Vector3 BounceAmplitude = new(0.25f);
@@ -179,6 +183,7 @@ public sealed class CSUINotificationCityBounceWorldButton : OnComponentSystem<CU
 
 /// <summary>The can-build mark shows once the bars would buy a good part of a building of the unfinished current city.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUINotificationCityCheckCanBuild : OnComponentSystem<CUINotificationCity>
 {
     private MData? _data;
@@ -218,6 +223,7 @@ public sealed class CSUINotificationCityCheckCanBuild : OnComponentSystem<CUINot
 
 /// <summary>The strip of build stages: one stage per building of the shown city, checked as the buildings finish.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIProgressCityCalculate : OnComponentSystem<CUIProgressCity>
 {
     private const float StageWidth = 100f;

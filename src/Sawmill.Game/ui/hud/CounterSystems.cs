@@ -29,6 +29,7 @@ public static class CounterDisplay
 }
 
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIMoneyUpdate : OnComponentSystem<CUIMoneyUpdate>
 {
     private MData? _data;
@@ -47,6 +48,7 @@ public sealed class CSUIMoneyUpdate : OnComponentSystem<CUIMoneyUpdate>
 }
 
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIBarUpdate : OnComponentSystem<CUIBarUpdate>
 {
     private MData? _data;

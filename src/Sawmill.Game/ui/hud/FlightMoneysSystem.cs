@@ -16,6 +16,7 @@ namespace Kelvane.Drovanel.HUD;
 /// A new flight cancels the running one.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIFlightMoneysAnimation : OnComponentSystem<CUIFlightMoneys>
 {
     public const float MinRadius = 75f;

@@ -13,6 +13,7 @@ namespace Kelvane.Drovanel.Systems;
 /// runs alongside it to its end.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIMediator : OnComponentSystem<CUIMediator>
 {
     private const float UnlockCityPause = 1f;

@@ -42,6 +42,7 @@ public static class MoneyPopUp
 
 /// <summary>A pop-up of the money each regular piece earns rises from where it was cut.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIMoneyManagement : OnComponentSystem<CUIMoneyManagement>
 {
     public const float RiseDuration = 1.25f;
@@ -108,6 +109,7 @@ public sealed class CSUIMoneyManagement : OnComponentSystem<CUIMoneyManagement>
 
 /// <summary>A bar icon jumps from the build button to the building that takes the bars.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIBarManagement : OnComponentSystem<CUIBarManagement>
 {
     public const float JumpDuration = 0.5f;

@@ -13,6 +13,7 @@ namespace Kelvane.Drovanel.HUD;
 
 /// <summary>The level bar follows the truck's load towards the capacity of the player's level.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIProgressCalculate : OnComponentSystem<CUIProgressLevel>
 {
     public const float FillDuration = 0.2f;

@@ -46,6 +46,7 @@ public static class ShopPrices
 
 /// <summary>Prices every button, keeps it interactable by money and sells on a click.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIShopBuy : OnComponentSystem<CUIShop>
 {
     private MData? _data;
@@ -106,6 +107,7 @@ public sealed class CSUIShopBuy : OnComponentSystem<CUIShop>
 
 /// <summary>The Add button shows the spawn level and turns to its maximum mark while the table has no room.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIShopAdd : OnComponentSystem<CUIShop>
 {
     private MWorld? _world;
@@ -182,6 +184,7 @@ public abstract class LeveledShopSystem : OnComponentSystem<CUIShop>
 
 /// <summary>The Income button's level and maximum.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIShopIncome : LeveledShopSystem
 {
     protected override ShopType ButtonType => ShopType.Income;
@@ -191,6 +194,7 @@ public sealed class CSUIShopIncome : LeveledShopSystem
 
 /// <summary>The Upgrade button's level and maximum.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CUIShopUpgrade : LeveledShopSystem
 {
     protected override ShopType ButtonType => ShopType.Upgrade;
@@ -221,6 +225,7 @@ internal static class LeveledButton
 
 /// <summary>The Merge button slides in while two logs on the table share a level below the limit.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIShopMerge : OnComponentSystem<CUIShop>
 {
     private MWorld? _world;
@@ -255,6 +260,7 @@ public sealed class CSUIShopMerge : OnComponentSystem<CUIShop>
 
 /// <summary>The income effect of the shop panel after each Income purchase.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIShopMediator : OnComponentSystem<CUIShopMediator>
 {
     private MData? _data;

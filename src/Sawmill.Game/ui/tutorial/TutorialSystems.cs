@@ -68,6 +68,7 @@ public static class TutorialSteps
 /// shown with the hand, its text and, for the shop buttons, the darkening layer with a hole over the button.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSTutorial : OnComponentSystem<CTutorial>
 {
     private MData? _data;
@@ -225,6 +226,7 @@ public sealed class CSTutorial : OnComponentSystem<CTutorial>
 /// build button of the city; it ends by letting the saw run again. Its progress lives in memory only.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSTutorialMeta : OnComponentSystem<CTutorial>
 {
     private MWorld? _world;
@@ -370,6 +372,7 @@ public sealed class CSTutorialMeta : OnComponentSystem<CTutorial>
 /// Reminds a player who has finished the main tutorial to hold the screen, at the first level-4 and the first
 /// level-5 log created afterwards. Only a scene that wants the reminder creates this system.
 /// </summary>
+[SystemTags(GameSystemTags.Hud)]
 public sealed class CSTutorialReminder : OnComponentSystem<CTutorial>
 {
     private MInput? _input;

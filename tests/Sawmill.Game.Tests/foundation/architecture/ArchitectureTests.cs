@@ -54,7 +54,7 @@ public sealed class ArchitectureTests
         var placed = new SceneObject("placed").AddComponent<UpdateProvider>();
 
         Assert.Same(placed, UpdateProvider.Instance);
-        Assert.True(UpdateProvider.IsAlive);
+        Assert.True(UpdateProvider.HasLiveInstance);
         Assert.Equal([UpdateProvider.ManualProviderError], host.Messages(LogLevel.Error));
     }
 
@@ -68,15 +68,15 @@ public sealed class ArchitectureTests
 
         SceneObject.Destroy(first.SceneObject);
         host.Step();
-        Assert.False(UpdateProvider.IsAlive);
+        Assert.False(UpdateProvider.HasLiveInstance);
 
         SceneObject.Destroy(ticker.SceneObject);
         host.Step();
-        Assert.False(UpdateProvider.IsAlive);
+        Assert.False(UpdateProvider.HasLiveInstance);
         Assert.Empty(host.Unhandled);
 
         Assert.NotSame(first, UpdateProvider.Instance);
-        Assert.True(UpdateProvider.IsAlive);
+        Assert.True(UpdateProvider.HasLiveInstance);
         Assert.Empty(host.Log.Errors);
     }
 
@@ -88,7 +88,7 @@ public sealed class ArchitectureTests
 
         host.Runtime.Quit();
 
-        Assert.False(UpdateProvider.IsAlive);
+        Assert.False(UpdateProvider.HasLiveInstance);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ namespace Kelvane.Drovanel.Systems;
 /// sawdust while it cuts, chosen by the level gap, the bonus level's city or the doubled-income reward.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSSawEffects : OnComponentSystem<CSaw>
 {
     public const float CuttingRepeat = 0.25f;
@@ -168,6 +169,7 @@ public sealed class CSSawEffects : OnComponentSystem<CSaw>
 
 /// <summary>A merged log, one above the spawn level, appears in a puff; a bought log does not.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSTableEffect : OnComponentSystem<CTable>
 {
     private MData? _data;

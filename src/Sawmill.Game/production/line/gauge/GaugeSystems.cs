@@ -20,6 +20,7 @@ namespace Kelvane.Drovanel.Systems;
 /// gauge falls back on its own, and a full gauge overheats the saw until it has cooled below 0.3.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSUIAutoClick : OnComponentSystem<CUIAutoTap>
 {
     public const string TapVibration = "UIButtonClick";
@@ -190,6 +191,7 @@ public sealed class CSUIAutoClick : OnComponentSystem<CUIAutoTap>
 /// overheated saw shows the hard stage and loses its acceleration until the gauge has cooled.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSSawOverheat : OnComponentSystem<CSaw>
 {
     private readonly string _emissionColorId = "_EmissionColor";

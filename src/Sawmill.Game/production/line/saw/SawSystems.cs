@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Components.Saw;
 using Kelvane.Drovanel.Utils.Const;
@@ -17,6 +18,7 @@ namespace Kelvane.Drovanel.Systems;
 
 /// <summary>Makes the saw the world's saw.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSSawInit : OnComponentSystem<CSaw>
 {
     private MWorld? _world;
@@ -28,6 +30,7 @@ public sealed class CSSawInit : OnComponentSystem<CSaw>
 
 /// <summary>The sweep: spins the blade, carries the saw to one end of the table and back, and reports each full cycle.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSSawMove : OnComponentSystem<CSaw>
 {
     private Vector3 _startPos;
@@ -77,6 +80,7 @@ public sealed class CSSawMove : OnComponentSystem<CSaw>
 
 /// <summary>Starts the cut of every cuttable log the blade reaches.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSSawCollision : OnComponentSystem<CSaw>
 {
     private MWorld? _world;
@@ -114,6 +118,7 @@ public sealed class CSSawCollision : OnComponentSystem<CSaw>
 
 /// <summary>Sets the saw's travel speed and extra spin from the level gap, the tap acceleration and the speed reward.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSSawChangeSpeed : OnComponentSystem<CSaw>
 {
     private MConfig? _config;
@@ -220,6 +225,7 @@ public sealed class CSSawChangeSpeed : OnComponentSystem<CSaw>
 /// pushes the logs in its height band one cut width towards the blade, and reports the start of a new player level.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSSawPushSlicedObject : OnComponentSystem<CSaw>
 {
     private MWorld? _world;
@@ -240,12 +246,14 @@ public sealed class CSSawPushSlicedObject : OnComponentSystem<CSaw>
             .AddTo(saw.LifetimeDisposables);
     }
 
-    private async Task PushSlicedObjectToSaw(CSaw saw, ITruck? truck, IMapService? map)
+    // Pooled, and its waits' closures made only when it waits: a sweep end allocates nothing.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask PushSlicedObjectToSaw(CSaw saw, ITruck? truck, IMapService? map)
     {
         saw.IsStopped = true;
-        if (truck is { IsCanMove: true }) await Frames.WaitWhile(() => truck.IsCanMove);
-        if (map != null && map.IsShowMap.Value) await Frames.WaitWhile(() => map.IsShowMap.Value);
-        if (saw.IsPaused) await Frames.WaitWhile(() => saw.IsPaused);
+        if (truck is { IsCanMove: true }) await WhileTruckAway(truck);
+        if (map != null && map.IsShowMap.Value) await WhileMapShown(map);
+        if (saw.IsPaused) await WhilePaused(saw);
         if (!saw.IsAlive || _world is not { } world) return;
 
         world.Table?.MoveTransporter.Execute(Unit.Default);
@@ -256,6 +264,12 @@ public sealed class CSSawPushSlicedObject : OnComponentSystem<CSaw>
         InvokeStartLevel(world);
     }
 
+    private static ValueTask WhileTruckAway(ITruck truck) => Frames.WaitWhile(() => truck.IsCanMove);
+
+    private static ValueTask WhileMapShown(IMapService map) => Frames.WaitWhile(() => map.IsShowMap.Value);
+
+    private static ValueTask WhilePaused(CSaw saw) => Frames.WaitWhile(() => saw.IsPaused);
+
     private static void PushLogs(MWorld world, CSaw saw)
     {
         var band = saw.Radius + SawConst.HEIGHT_OFFSET;
@@ -265,7 +279,7 @@ public sealed class CSSawPushSlicedObject : OnComponentSystem<CSaw>
             if (MathF.Abs(log.Position.Y - sawY) >= band) continue;
             var push = log.MoveTransform.TweenLocalMoveBy(new Vector3(-SlicedConst.CUT_SIZE, 0f, 0f), SawConst.PUSH_DURATION);
             if (saw.AnimationCurve is { } curve) push.SetEase(curve);
-            push.OnComplete(() => log.SetCanSlice(true));
+            push.OnComplete(log.AllowSlice);
             log.Rigidbody.AddRelativeTorque(new Vector3(SlicedConst.TORQUE_FORCE, 0f, 0f), ForceMode.Impulse);
         }
     }
@@ -282,6 +296,7 @@ public sealed class CSSawPushSlicedObject : OnComponentSystem<CSaw>
 
 /// <summary>The saw follows the Upgrade level of the shop: its level and its blade model.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSSawUpgrade : OnComponentSystem<CSaw>
 {
     private MData? _data;

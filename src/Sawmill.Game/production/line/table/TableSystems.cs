@@ -20,6 +20,7 @@ namespace Kelvane.Drovanel.Systems;
 
 /// <summary>Makes the table the world's table.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSTableInit : OnComponentSystem<CTable>
 {
     private MWorld? _world;
@@ -31,6 +32,7 @@ public sealed class CSTableInit : OnComponentSystem<CTable>
 
 /// <summary>Each Add purchase creates one log of the spawn level.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSTableAddSlicedObject : OnComponentSystem<CTable>
 {
     private MData? _data;
@@ -51,6 +53,7 @@ public sealed class CSTableAddSlicedObject : OnComponentSystem<CTable>
 /// Outside a bonus level, once no restore runs, the count of each level equals its logs on the table.
 /// </summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSTableManagementSlicedObjects : OnComponentSystem<CTable>
 {
     private MConfig? _config;
@@ -184,6 +187,7 @@ public sealed class CSTableManagementSlicedObjects : OnComponentSystem<CTable>
 
 /// <summary>Each Merge purchase merges the first two logs of the highest level below 30 that has two.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSTableMergeSlicedObjects : OnComponentSystem<CTable>
 {
     private MConfig? _config;
@@ -264,6 +268,7 @@ public sealed class CSTableMergeSlicedObjects : OnComponentSystem<CTable>
 
 /// <summary>Lays out the logs of a bonus level: a city's count of its own logs, some levels below the saw.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSTableCreateSlicedObjectBonusLevel : OnComponentSystem<CTable>
 {
     private MConfig? _config;

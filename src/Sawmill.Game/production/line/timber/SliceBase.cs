@@ -18,6 +18,7 @@ public abstract class SliceBase : EntityComponent<SliceBase>, ISliced
     private Rigidbody? _rigidbody;
     private Transform? _pivotTransform;
     private float _radius;
+    private Action? _allowSlice;
 
     /// <summary>The mesh the next cut splits; replaced by the remaining part after each cut.</summary>
     public SliceObject? SliceObject => _sliceObject;
@@ -61,6 +62,8 @@ public abstract class SliceBase : EntityComponent<SliceBase>, ISliced
     public void SetSliceObject(SliceObject sliceObject) => _sliceObject = sliceObject;
 
     public void SetCanSlice(bool value) => IsCanSlice = value;
+
+    public Action AllowSlice => _allowSlice ??= () => IsCanSlice = true;
 }
 
 /// <summary>A regular log, of a level from 1 to 30 fixed by its template.</summary>

@@ -17,6 +17,7 @@ namespace Kelvane.Drovanel.Systems;
 
 /// <summary>Cuts regular logs: their pieces carry the log's level to the truck.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSTimberCut : OnComponentSystem<CTimber>
 {
     private MWorld? _world;
@@ -33,6 +34,7 @@ public sealed class CSTimberCut : OnComponentSystem<CTimber>
 
 /// <summary>Cuts bonus logs: their pieces go to the truck's bonus progress with level 1.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSTimberBonusCut : OnComponentSystem<CTimberBonus>
 {
     private MWorld? _world;
@@ -49,6 +51,7 @@ public sealed class CSTimberBonusCut : OnComponentSystem<CTimberBonus>
 
 /// <summary>Replaces a regular log worn down by twelve cuts with a fresh one of its level, in its place.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSTimberRespawn : OnComponentSystem<CTimber>
 {
     private MConfig? _config;

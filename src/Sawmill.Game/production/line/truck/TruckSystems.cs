@@ -51,6 +51,7 @@ public static class TruckRules
 
 /// <summary>Makes the truck the world's truck.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSTruckInit : OnComponentSystem<CTruck>
 {
     private MWorld? _world;
@@ -62,6 +63,7 @@ public sealed class CSTruckInit : OnComponentSystem<CTruck>
 
 /// <summary>Pays every regular piece as it arrives.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSTruckMoney : OnComponentSystem<CTruck>
 {
     private MConfig? _config;
@@ -89,6 +91,7 @@ public sealed class CSTruckMoney : OnComponentSystem<CTruck>
 
 /// <summary>Keeps the truck's load across launches.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSTruckProgress : OnComponentSystem<CTruck>
 {
     private MConfig? _config;
@@ -113,6 +116,7 @@ public sealed class CSTruckProgress : OnComponentSystem<CTruck>
 
 /// <summary>Loads regular pieces, makes the truck due when full, and drives the regular trip at the saw's next sweep end.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSTruckMove : OnComponentSystem<CTruck>
 {
     private MConfig? _config;
@@ -180,6 +184,7 @@ public sealed class CSTruckMove : OnComponentSystem<CTruck>
 
 /// <summary>Loads the bonus pieces and drives the one trip at the end of a bonus level.</summary>
 [RegisterAutomatically]
+[SystemTags(GameSystemTags.Line)]
 public sealed class CSTruckMoveBonusLevel : OnComponentSystem<CTruck>
 {
     private MWorld? _world;

@@ -1,0 +1,23 @@
+namespace Ostrel.Core;
+
+/// <summary>
+/// The part of the game each system belongs to, given with <see cref="SystemTagsAttribute"/>. Every system in
+/// <see cref="SystemCreationOrder.Game"/> carries exactly one, so hosts that run a part of the game pick its systems
+/// by tag and a new system cannot drop out of them unnoticed.
+/// </summary>
+public static class GameSystemTags
+{
+    /// <summary>The production line: saw, gauge, logs, table, truck and their effects.</summary>
+    public const string Line = "line";
+
+    /// <summary>The cities and the map.</summary>
+    public const string City = "city";
+
+    /// <summary>The level flow: level-ups and the bonus level.</summary>
+    public const string Flow = "flow";
+
+    /// <summary>The interface over the line: HUD widgets and their mediator, the shop and the tutorial.</summary>
+    public const string Hud = "hud";
+
+    public static IReadOnlyList<string> All { get; } = [Line, City, Flow, Hud];
+}
