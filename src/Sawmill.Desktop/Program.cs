@@ -10,6 +10,7 @@ using Kelvane.Modules.Utilities;
 using Kelvane.Modules.Utilities.Logger;
 using Sawmill.Game.Content;
 using Sawmill.Game.Sdk;
+using Sawmill.Game.Startup;
 using Logger = Sawmill.Engine.Diagnostics.Logger;
 using Sawmill.Services.RemoteConfig;
 
@@ -33,12 +34,12 @@ internal static class Program
         }
 
         var log = new Logger(new ConsoleSink());
-        var paths = new DataPaths(DataPaths.ResolveRoot(options.DataDir, Environment.GetEnvironmentVariable, HostOsInfo.Current), log);
-        using var fileSink = FileSink.TryOpen(paths.LogsDir, log);
+        var paths = GameDataPaths.Resolve(options.DataDir, log);
+        using var fileSink = FileSink.TryOpen(paths.LogsDir, GameDataPaths.LogFileName, log);
         if (fileSink != null) log.AddSink(fileSink);
 
         var assets = new AssetStore(log);
-        var app = AppInfo.Load(assets, IsDebugBuild, log);
+        var app = AppInfo.Load(assets, GameApp.Fallback(IsDebugBuild), log);
         var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(540, 960));
 
         // Headless runs step on their own clock, so two runs with the same seed match frame for frame.

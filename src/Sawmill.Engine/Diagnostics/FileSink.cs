@@ -8,16 +8,15 @@ namespace Sawmill.Engine.Diagnostics;
 /// </summary>
 public sealed class FileSink : ILogSink, IDisposable
 {
-    public const string DefaultFileName = "sawmill.log";
-
     private readonly Lock _lock = new();
     private readonly StreamWriter _writer;
     private bool _disposed;
 
     /// <exception cref="IOException">The directory or file cannot be created.</exception>
     /// <exception cref="UnauthorizedAccessException">The directory or file is not writable.</exception>
-    public FileSink(string directory, string fileName = DefaultFileName)
+    public FileSink(string directory, string fileName)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
         Directory.CreateDirectory(directory);
         FilePath = Path.Combine(directory, fileName);
         PreviousFilePath = Path.Combine(directory, Path.GetFileNameWithoutExtension(fileName) + ".prev" + Path.GetExtension(fileName));
@@ -31,7 +30,7 @@ public sealed class FileSink : ILogSink, IDisposable
     public string PreviousFilePath { get; }
 
     /// <summary>Opens the log, or logs why it cannot to <paramref name="log"/> and returns null.</summary>
-    public static FileSink? TryOpen(string directory, Logger log, string fileName = DefaultFileName)
+    public static FileSink? TryOpen(string directory, string fileName, Logger log)
     {
         try
         {
