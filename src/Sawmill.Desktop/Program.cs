@@ -1,17 +1,8 @@
 using System.Diagnostics;
-using Sawmill.Engine;
-using Sawmill.Engine.Assets;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Raylib;
-using Sawmill.Engine.Storage;
-using Kelvane.Modules.Notifications;
-using Kelvane.Modules.Utilities;
-using Kelvane.Modules.Utilities.Logger;
-using Sawmill.Game.Content;
-using Sawmill.Game.Sdk;
-using Logger = Sawmill.Engine.Diagnostics.Logger;
-using Sawmill.Services.RemoteConfig;
+using Sawmill.Game.Startup;
 
 namespace Sawmill.Desktop;
 
@@ -33,53 +24,26 @@ internal static class Program
         }
 
         var log = new Logger(new ConsoleSink());
-        var paths = new DataPaths(DataPaths.ResolveRoot(options.DataDir, Environment.GetEnvironmentVariable, HostOsInfo.Current), log);
-        using var fileSink = FileSink.TryOpen(paths.LogsDir, log);
+        var paths = GameDataPaths.Resolve(options.DataDir, log);
+        using var fileSink = FileSink.TryOpen(paths.LogsDir, GameDataPaths.LogFileName, log);
         if (fileSink != null) log.AddSink(fileSink);
-
-        var assets = new AssetStore(log);
-        var app = AppInfo.Load(assets, IsDebugBuild, log);
-        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(540, 960));
 
         // Headless runs step on their own clock, so two runs with the same seed match frame for frame.
         var stopwatch = Stopwatch.StartNew();
-        var prefs = new FilePreferenceStore(paths.PrefsFile, log);
-        using var runtime = new GameRuntime(new RuntimeOptions
+        using var game = GameComposition.Compose(new GameCompositionOptions
         {
-            RealtimeSource = options.Headless ? null : () => stopwatch.Elapsed.TotalSeconds,
+            Log = log,
+            Paths = paths,
             IsDebugBuild = IsDebugBuild,
-            Log = log,
-            Prefs = prefs,
+            RealtimeSource = options.Headless ? null : () => stopwatch.Elapsed.TotalSeconds,
             Random = options.Seed is { } seed ? new RandomSource(seed) : new RandomSource(),
-            Platform = platform,
-            Assets = assets,
         });
-        runtime.Platform.Display.TargetFrameRate = 60;
-
-        NotificationFile.Use(runtime, paths.NotificationsFile);
-        runtime.Scenes.BeforeFirstSceneLoad(KvxLog.Init);
-        var platformPrefs = new FilePreferenceStore(paths.PlatformPrefsFile, log);
-        runtime.KeepSaved(platformPrefs);
-        QuorventStartup.Register(runtime, new QuorventEnvironment
-        {
-            Log = log,
-            Preferences = prefs,
-            PlatformPreferences = platformPrefs,
-            Assets = assets,
-            UrlOpener = platform.Urls,
-            Screen = platform.Screen,
-            RemoteConfigClient = new CloudRemoteConfig(
-                new CloudRemoteConfigOptions { SourceFile = paths.RemoteConfigFile }, runtime.WallClock, log),
-        });
-
-        // The boot scene's loader brings up the game scene, whose start-up starts the publisher SDK.
-        GameContent.Register(runtime);
-        runtime.Scenes.AfterFirstSceneLoad(RoutineManager.Init);
-        runtime.Start(BootScene.Name);
+        var runtime = game.Runtime;
+        game.Start();
 
         var host = new RaylibHost(runtime, new HostOptions
         {
-            Title = app.ProductName,
+            Title = runtime.Platform.App.ProductName,
             Headless = options.Headless,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,

@@ -3,7 +3,7 @@ namespace Sawmill.Engine.Raylib;
 /// <summary>How <see cref="RaylibHost"/> runs the loop.</summary>
 public sealed class HostOptions
 {
-    public string Title { get; init; } = "Sawmill";
+    public required string Title { get; init; }
 
     public int Width { get; init; } = 540;
 

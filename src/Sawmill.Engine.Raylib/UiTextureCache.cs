@@ -23,7 +23,7 @@ internal sealed class UiTextureCache : IDisposable
             };
             texture = Rl.LoadTextureFromImage(image);
         }
-        // Mipmaps keep small icons and coins smooth when drawn far below their pixel size.
+        // Mipmaps keep small icons smooth when drawn far below their pixel size.
         Rl.GenTextureMipmaps(ref texture);
         Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
         Rl.SetTextureWrap(texture, TextureWrap.Clamp);

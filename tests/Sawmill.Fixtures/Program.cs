@@ -4,13 +4,15 @@ using Sawmill.Engine;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Raylib;
+using Sawmill.Engine.Storage;
+using Sawmill.Game.Startup;
 
 namespace Sawmill.Fixtures;
 
 /// <summary>
-/// Shows one fixture scene in the real window, the way the desktop program composes the game, and optionally saves
-/// the last frame. Exits 0 when the scene got to show everything and nothing went wrong, 1 when it did not, 2 on a
-/// bad command line.
+/// Shows one fixture scene in the real window, in the game composed as the desktop program composes it, and
+/// optionally saves the last frame. Exits 0 when the scene got to show everything and nothing went wrong, 1 when it
+/// did not, 2 on a bad command line.
 /// </summary>
 internal static class Program
 {
@@ -49,18 +51,23 @@ internal static class Program
         var log = new Logger(new ConsoleSink());
         var errors = 0;
         var stopwatch = Stopwatch.StartNew();
-        using var runtime = new GameRuntime(new RuntimeOptions
+        // The fixtures keep nothing: memory stores, and a data directory of their own that goes at exit.
+        var dataDir = Path.Combine(Path.GetTempPath(), $"sawmill-fixture-{Environment.ProcessId}");
+        using var game = GameComposition.Compose(new GameCompositionOptions
         {
-            RealtimeSource = () => stopwatch.Elapsed.TotalSeconds,
             Log = log,
+            Paths = new GameDataPaths(dataDir, log),
+            RealtimeSource = () => stopwatch.Elapsed.TotalSeconds,
             ExceptionSink = (ex, what) =>
             {
                 errors++;
                 log.Exception(ex, what);
             },
             Random = new RandomSource(1),
-            Platform = new PlatformServices(screen: new ScreenInfo(540, 960)),
+            Prefs = new MemoryPreferenceStore(),
+            PlatformPrefs = new MemoryPreferenceStore(),
         });
+        var runtime = game.Runtime;
         runtime.Scenes.Register(options.Fixture, _ => fixture.Build(runtime));
         runtime.Start(options.Fixture);
 
@@ -91,6 +98,19 @@ internal static class Program
             exitCode = 1;
         }
         log.Flush();
+        DeleteQuietly(dataDir);
         return exitCode;
+    }
+
+    private static void DeleteQuietly(string directory)
+    {
+        try
+        {
+            if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Sawmill.Fixtures: could not remove '{directory}': {ex.Message}");
+        }
     }
 }

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Sawmill.Engine.Audio;
 
 /// <summary>Building blocks of the start-up synthesiser: pitches, envelopes, band-limited tones, filters.</summary>
-internal static class SynthTools
+public static class SynthTools
 {
     public static double MidiToHz(int note) => 440.0 * Math.Pow(2.0, (note - 69) / 12.0);
 

@@ -9,8 +9,6 @@ namespace Sawmill.Engine.Diagnostics;
 /// </summary>
 public sealed class FileSink : ILogSink, IDisposable
 {
-    public const string DefaultFileName = "sawmill.log";
-
     public const long DefaultMaxBytes = 5L * 1024 * 1024;
 
     private static readonly UTF8Encoding _utf8 = new(encoderShouldEmitUTF8Identifier: false);
@@ -26,8 +24,9 @@ public sealed class FileSink : ILogSink, IDisposable
     /// <param name="maxBytes">The largest the file may grow; a single longer line still gets a file of its own.</param>
     /// <exception cref="IOException">The directory or file cannot be created.</exception>
     /// <exception cref="UnauthorizedAccessException">The directory or file is not writable.</exception>
-    public FileSink(string directory, string fileName = DefaultFileName, long maxBytes = DefaultMaxBytes)
+    public FileSink(string directory, string fileName, long maxBytes = DefaultMaxBytes)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         Directory.CreateDirectory(directory);
         FilePath = Path.Combine(directory, fileName);
@@ -46,7 +45,7 @@ public sealed class FileSink : ILogSink, IDisposable
     public long MaxBytes { get; }
 
     /// <summary>Opens the log, or logs why it cannot to <paramref name="log"/> and returns null.</summary>
-    public static FileSink? TryOpen(string directory, Logger log, string fileName = DefaultFileName)
+    public static FileSink? TryOpen(string directory, string fileName, Logger log)
     {
         try
         {

@@ -8,9 +8,9 @@ namespace Sawmill.Engine.Platform;
 public sealed class AppInfo
 {
     public const string AssetName = "app.json";
-    public const string DefaultProductName = "Sawmill";
-    public const string DefaultVersion = "1.0.0";
-    public const string DefaultIdentifier = "com.sawmill.game";
+
+    /// <summary>What a runtime reports when its host gives no app info.</summary>
+    public static readonly AppInfo Unnamed = new("Unnamed", "0.0.0", "app.unnamed", isDebugBuild: false);
 
     public AppInfo(string productName, string version, string identifier, bool isDebugBuild)
     {
@@ -28,14 +28,15 @@ public sealed class AppInfo
 
     public bool IsDebugBuild { get; }
 
-    /// <summary>Reads app.json from the assets; a missing or malformed file gives the defaults and a logged error.</summary>
-    public static AppInfo Load(AssetStore assets, bool isDebugBuild, Logger log) =>
-        assets.ReadText(AssetName) is { } json
-            ? FromJson(json, isDebugBuild, log)
-            : new AppInfo(DefaultProductName, DefaultVersion, DefaultIdentifier, isDebugBuild);
+    /// <summary>
+    /// Reads app.json from the assets; a missing or malformed file gives <paramref name="fallback"/> and a logged
+    /// error. The build flag is always the fallback's: the caller knows how it was built.
+    /// </summary>
+    public static AppInfo Load(AssetStore assets, AppInfo fallback, Logger log) =>
+        assets.ReadText(AssetName) is { } json ? FromJson(json, fallback, log) : fallback;
 
-    /// <summary>Each field that is missing, empty or not a string falls back to its default on its own.</summary>
-    public static AppInfo FromJson(string json, bool isDebugBuild, Logger log)
+    /// <summary>Each field that is missing, empty or not a string falls back to the fallback's on its own.</summary>
+    public static AppInfo FromJson(string json, AppInfo fallback, Logger log)
     {
         try
         {
@@ -44,19 +45,19 @@ public sealed class AppInfo
             if (root.ValueKind != JsonValueKind.Object)
             {
                 log.Error($"{AssetName} is not a JSON object; using the default app info.");
-                return new AppInfo(DefaultProductName, DefaultVersion, DefaultIdentifier, isDebugBuild);
+                return fallback;
             }
 
             return new AppInfo(
-                Field(root, "productName", DefaultProductName, log),
-                Field(root, "version", DefaultVersion, log),
-                Field(root, "identifier", DefaultIdentifier, log),
-                isDebugBuild);
+                Field(root, "productName", fallback.ProductName, log),
+                Field(root, "version", fallback.Version, log),
+                Field(root, "identifier", fallback.Identifier, log),
+                fallback.IsDebugBuild);
         }
         catch (JsonException ex)
         {
             log.Error($"{AssetName} is not valid JSON ({ex.Message}); using the default app info.");
-            return new AppInfo(DefaultProductName, DefaultVersion, DefaultIdentifier, isDebugBuild);
+            return fallback;
         }
     }
 

@@ -7,7 +7,7 @@ public sealed class PlatformServices
 {
     public PlatformServices(AppInfo? app = null, DeviceInfo? device = null, ScreenInfo? screen = null, UrlOpener? urls = null)
     {
-        App = app ?? new AppInfo(AppInfo.DefaultProductName, AppInfo.DefaultVersion, AppInfo.DefaultIdentifier, isDebugBuild: false);
+        App = app ?? AppInfo.Unnamed;
         Device = device ?? new DeviceInfo(DeviceInfo.FallbackModel, System.Runtime.InteropServices.RuntimeInformation.OSDescription, Environment.ProcessorCount, 0);
         Screen = screen ?? new ScreenInfo(540, 960);
         Urls = urls ?? new UrlOpener();

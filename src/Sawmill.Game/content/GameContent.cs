@@ -7,7 +7,9 @@ public static class GameContent
 {
     public static void Register(GameRuntime runtime)
     {
-        ShopSprites.Register(Sawmill.Engine.UI.UiSystem.Get(runtime).Sprites);
+        var sprites = Sawmill.Engine.UI.UiSystem.Get(runtime).Sprites;
+        GameSprites.Register(sprites);
+        ShopSprites.Register(sprites);
         ScreenTemplates.Register(runtime.Templates);
         BootScene.Register(runtime);
         GameProdScene.Register(runtime);

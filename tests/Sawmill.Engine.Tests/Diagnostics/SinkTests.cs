@@ -11,7 +11,7 @@ public class SinkTests
     {
         using var dir = new TempDirectory();
         var clock = new FixedClock();
-        using (var sink = new FileSink(dir.Path))
+        using (var sink = new FileSink(dir.Path, "game.log"))
         {
             var log = new Logger(clock, sink);
             log.Info("<color=#00FF00>Money</color>: 5 ✓");
@@ -19,7 +19,7 @@ public class SinkTests
             log.Flush();
         }
 
-        var bytes = File.ReadAllBytes(dir.File("sawmill.log"));
+        var bytes = File.ReadAllBytes(dir.File("game.log"));
         Assert.False(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble), "no byte order mark");
         Assert.Equal(
             "2026-12-27T15:00:00.123Z [Info] Money: 5 ✓\n"
@@ -31,7 +31,7 @@ public class SinkTests
     public void File_sink_buffers_info_but_flushes_errors_at_once()
     {
         using var dir = new TempDirectory();
-        using var sink = new FileSink(dir.Path);
+        using var sink = new FileSink(dir.Path, "game.log");
         var log = new Logger(sink);
 
         log.Info("buffered");
@@ -51,23 +51,23 @@ public class SinkTests
     public void File_sink_keeps_the_previous_run_as_prev_log()
     {
         using var dir = new TempDirectory();
-        File.WriteAllText(dir.File("sawmill.prev.log"), "two runs ago\n");
-        File.WriteAllText(dir.File("sawmill.log"), "last run\n");
+        File.WriteAllText(dir.File("game.prev.log"), "two runs ago\n");
+        File.WriteAllText(dir.File("game.log"), "last run\n");
 
-        using (var sink = new FileSink(dir.Path))
+        using (var sink = new FileSink(dir.Path, "game.log"))
         {
             new Logger(sink).Error("this run");
         }
 
-        Assert.Equal("last run\n", File.ReadAllText(dir.File("sawmill.prev.log")));
-        Assert.EndsWith("[Error] this run\n", File.ReadAllText(dir.File("sawmill.log")));
+        Assert.Equal("last run\n", File.ReadAllText(dir.File("game.prev.log")));
+        Assert.EndsWith("[Error] this run\n", File.ReadAllText(dir.File("game.log")));
     }
 
     [Fact]
     public void File_sink_starts_a_new_file_before_a_line_would_pass_the_cap_and_keeps_only_the_last_full_one()
     {
         using var dir = new TempDirectory();
-        using (var sink = new FileSink(dir.Path, maxBytes: 110))
+        using (var sink = new FileSink(dir.Path, "game.log", maxBytes: 110))
         {
             // Each line is 36 characters but 38 bytes (the tick takes three): two fit in 110 bytes, a third does not.
             var log = new Logger(new FixedClock(), sink);
@@ -75,8 +75,8 @@ public class SinkTests
         }
 
         const string stamp = "2026-12-27T15:00:00.123Z [Info] ";
-        Assert.Equal($"{stamp}✓ 3\n{stamp}✓ 4\n", File.ReadAllText(dir.File("sawmill.prev.log")));
-        Assert.Equal($"{stamp}✓ 5\n", File.ReadAllText(dir.File("sawmill.log")));
+        Assert.Equal($"{stamp}✓ 3\n{stamp}✓ 4\n", File.ReadAllText(dir.File("game.prev.log")));
+        Assert.Equal($"{stamp}✓ 5\n", File.ReadAllText(dir.File("game.log")));
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class SinkTests
         File.WriteAllText(blocker, "a file where the log directory should be");
         var capture = new CaptureSink();
 
-        var sink = FileSink.TryOpen(blocker, new Logger(capture));
+        var sink = FileSink.TryOpen(blocker, "game.log", new Logger(capture));
 
         Assert.Null(sink);
         Assert.Contains(blocker, Assert.Single(capture.Errors).Message);

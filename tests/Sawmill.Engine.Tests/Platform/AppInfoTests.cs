@@ -7,6 +7,8 @@ namespace Sawmill.Engine.Tests.Platform;
 
 public class AppInfoTests
 {
+    private static readonly AppInfo Fallback = new("Fallback", "0.0.1", "org.example.fallback", isDebugBuild: false);
+
     private readonly CaptureSink _capture = new();
 
     [Fact]
@@ -14,7 +16,7 @@ public class AppInfoTests
     {
         var info = AppInfo.FromJson(
             """{"productName":"Sawmill Deluxe","version":"2.3.4","identifier":"com.example.saw"}""",
-            isDebugBuild: true,
+            new AppInfo("Fallback", "0.0.1", "org.example.fallback", isDebugBuild: true),
             new Logger(_capture));
 
         Assert.Equal("Sawmill Deluxe", info.ProductName);
@@ -31,9 +33,9 @@ public class AppInfoTests
     [InlineData("not json")]
     public void Malformed_file_gives_defaults_and_one_error(string json)
     {
-        var info = AppInfo.FromJson(json, isDebugBuild: false, new Logger(_capture));
+        var info = AppInfo.FromJson(json, Fallback, new Logger(_capture));
 
-        Assert.Equal((AppInfo.DefaultProductName, AppInfo.DefaultVersion, AppInfo.DefaultIdentifier), (info.ProductName, info.Version, info.Identifier));
+        Assert.Equal(("Fallback", "0.0.1", "org.example.fallback"), (info.ProductName, info.Version, info.Identifier));
         Assert.False(info.IsDebugBuild);
         Assert.Contains("app.json", Assert.Single(_capture.Errors).Message);
     }
@@ -41,11 +43,11 @@ public class AppInfoTests
     [Fact]
     public void Each_bad_field_falls_back_on_its_own()
     {
-        var info = AppInfo.FromJson("""{"productName":"Mill","version":3,"identifier":"  "}""", false, new Logger(_capture));
+        var info = AppInfo.FromJson("""{"productName":"Mill","version":3,"identifier":"  "}""", Fallback, new Logger(_capture));
 
         Assert.Equal("Mill", info.ProductName);
-        Assert.Equal(AppInfo.DefaultVersion, info.Version);
-        Assert.Equal(AppInfo.DefaultIdentifier, info.Identifier);
+        Assert.Equal("0.0.1", info.Version);
+        Assert.Equal("org.example.fallback", info.Identifier);
         Assert.Equal(2, _capture.Errors.Count);
     }
 
@@ -56,11 +58,11 @@ public class AppInfoTests
         var log = new Logger(_capture);
         var assets = new AssetStore(dir.Path, log);
 
-        var missing = AppInfo.Load(assets, isDebugBuild: false, log);
-        Assert.Equal(AppInfo.DefaultProductName, missing.ProductName);
+        var missing = AppInfo.Load(assets, Fallback, log);
+        Assert.Equal("Fallback", missing.ProductName);
         Assert.Contains("app.json", Assert.Single(_capture.Errors).Message);
 
         File.WriteAllText(dir.File("app.json"), """{"productName":"Sawmill","version":"1.2.0","identifier":"com.sawmill.game"}""");
-        Assert.Equal("1.2.0", AppInfo.Load(assets, isDebugBuild: false, log).Version);
+        Assert.Equal("1.2.0", AppInfo.Load(assets, Fallback, log).Version);
     }
 }

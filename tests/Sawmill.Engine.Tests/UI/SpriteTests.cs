@@ -11,8 +11,6 @@ public class SpriteTests
     [InlineData("star", true)]
     [InlineData("check", true)]
     [InlineData("gear", true)]
-    [InlineData("coin", false)]
-    [InlineData("ingot", false)]
     public void Built_in_sprites_are_shapes_with_clear_surroundings(string name, bool tintable)
     {
         var sprite = SpriteFactory.BuiltIn(name)!;
@@ -54,7 +52,7 @@ public class SpriteTests
             return new SpritePainter(16, 16).Fill(Shapes.Circle(new(8f), 6f), Color.White).ToSprite("saw_icon");
         });
 
-        Assert.Same(SpriteFactory.BuiltIn("coin"), sprites.Get("coin"));
+        Assert.Same(SpriteFactory.BuiltIn("circle"), sprites.Get("circle"));
         Assert.Equal(0, drawn);
         Assert.Same(sprites.Get("saw_icon"), sprites.Get("saw_icon"));
         Assert.Equal(1, drawn);

@@ -1,13 +1,15 @@
 using Ostrel.Core;
 using Sawmill.Engine;
+using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Foundation;
+using Sawmill.Game.Startup;
 
 namespace Sawmill.Game.Tests.Foundation;
 
 /// <summary>
-/// A fresh engine runtime for one test, with the framework log and the engine's unhandled errors captured.
-/// Create it inside the test method, so the runtime's main-thread context is the test thread's.
+/// A fresh engine runtime for one test, with the game's app facts, and the framework log and the engine's unhandled
+/// errors captured. Create it inside the test method, so the runtime's main-thread context is the test thread's.
 /// </summary>
 internal sealed class FrameworkHost : IDisposable
 {
@@ -22,6 +24,7 @@ internal sealed class FrameworkHost : IDisposable
             Prefs = prefs,
             WallClock = clock ?? TimeProvider.System,
             RealtimeSource = realtime,
+            Platform = new PlatformServices(GameApp.Fallback(isDebugBuild: false)),
         });
         _logCapture = FrameworkLog.Capture((level, message) => Log.Add((level, message)));
         TestTrace.Reset();

@@ -1,51 +1,42 @@
 using System.Numerics;
 using Kelvane.Drovanel.AppCore;
 using Sawmill.Engine;
-using Sawmill.Engine.Assets;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Storage;
 using Sawmill.Engine.UI;
-using Sawmill.Game.Content;
-using Sawmill.Game.Sdk;
-using Sawmill.Services.RemoteConfig;
+using Sawmill.Game.Startup;
+using Sawmill.Game.Tests.Foundation;
 using Logger = Sawmill.Engine.Diagnostics.Logger;
 
 namespace Sawmill.Game.Tests.Ui;
 
 /// <summary>
-/// The game as the desktop composes it, on the test host: the shipped assets, memory stores, a captured log and
-/// the SDK without a remote-configuration backend; the boot scene starts it.
+/// The game as the desktop composes it, on the test host: the shipped assets, memory stores, a captured log and a
+/// data directory of its own, where the remote configuration finds nothing to fetch; the boot scene starts it.
 /// </summary>
 internal sealed class StartupHost : IDisposable
 {
+    private readonly TempDirectory _data = new();
+    private readonly ComposedGame _game;
+
     /// <param name="systems">The systems start-up creates; the game's whole list when null.</param>
     public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null)
     {
         var log = new Logger(Log);
-        Runtime = new GameRuntime(new RuntimeOptions
+        _game = GameComposition.Compose(new GameCompositionOptions
         {
             Log = log,
+            Paths = new GameDataPaths(_data.Path, log),
             IsDebugBuild = debugBuild,
             Prefs = new MemoryPreferenceStore(),
-            Assets = new AssetStore(log),
+            PlatformPrefs = new MemoryPreferenceStore(),
             ExceptionSink = (ex, what) => log.Error($"{what}: {ex}"),
         });
+        Runtime = _game.Runtime;
         UiSystem.Get(Runtime).SetScreenSize(1080, 1920);
-        // A backend with nothing to fetch: the remote values stay at their defaults, as on a first run offline.
-        var backend = new CloudRemoteConfig(
-            new CloudRemoteConfigOptions { SourceFile = Path.Combine(Path.GetTempPath(), $"sawmill-none-{Guid.NewGuid():N}.json") },
-            TimeProvider.System, log);
-        QuorventStartup.Register(Runtime, new QuorventEnvironment
-        {
-            Log = log,
-            Preferences = Runtime.Prefs,
-            Assets = Runtime.Assets,
-            RemoteConfigClient = backend,
-        });
-        GameContent.Register(Runtime);
         if (systems != null) Ostrel.Core.SystemsContainer.Instance!.CreationOrder = systems;
         beforeStart?.Invoke(this);
-        Runtime.Start(BootScene.Name);
+        _game.Start();
     }
 
     /// <summary>The HUD's own systems, for tests that drive it with stand-ins instead of the production line.</summary>
@@ -97,5 +88,9 @@ internal sealed class StartupHost : IDisposable
 
     public static void Click(StartupHost host, Transform node) => Click(host, Centre(node));
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        _game.Dispose();
+        _data.Dispose();
+    }
 }

@@ -4,16 +4,12 @@ using System.Numerics;
 namespace Sawmill.Engine.UI;
 
 /// <summary>
-/// The built-in sprites, drawn in code: white shapes meant to be tinted (panels, circles, icons) and a few in
-/// their own colours (coin, ingot). Each is drawn once per process, when first asked for, and shared.
+/// The built-in sprites, drawn in code: white shapes meant to be tinted (panels, circles, icons), a soft shadow and
+/// a glow. A game paints its own pictures with <see cref="SpritePainter"/> and registers them with the runtime's
+/// <see cref="SpriteRegistry"/>. Each built-in is drawn once per process, when first asked for, and shared.
 /// </summary>
 public static class SpriteFactory
 {
-    private static readonly Color Gold = Color.FromHex("#FFC83D");
-    private static readonly Color GoldLight = Color.FromHex("#FFE07A");
-    private static readonly Color GoldDark = Color.FromHex("#C07A12");
-    private static readonly Color GoldMid = Color.FromHex("#E39B22");
-
     private static readonly Dictionary<string, Func<Sprite>> s_recipes = new(StringComparer.Ordinal)
     {
         ["white"] = White,
@@ -25,8 +21,6 @@ public static class SpriteFactory
         ["circle"] = () => Tintable("circle", 128, 128, Shapes.Circle(new Vector2(64f), 62f)),
         ["ring"] = () => Tintable("ring", 128, 128, Shapes.Ring(new Vector2(64f), 56f, 10f)),
         ["glow"] = Glow,
-        ["coin"] = Coin,
-        ["ingot"] = Ingot,
         ["star"] = () => Tintable("star", 128, 128, Shapes.Star(new Vector2(64f, 68f), 5, 62f, 27f)),
         ["check"] = () => Tintable("check", 96, 96, Shapes.Union(
             Shapes.Segment(new Vector2(20f, 50f), new Vector2(40f, 70f), 14f),
@@ -107,30 +101,6 @@ public static class SpriteFactory
                 return Color.White.WithAlpha(t * t);
             })
             .ToSprite("glow");
-
-    private static Sprite Coin()
-    {
-        var c = new Vector2(64f);
-        return new SpritePainter(128, 128)
-            .Fill(Shapes.Circle(c, 62f), GoldDark)
-            .Paint(Shapes.Circle(c + new Vector2(0f, -2f), 56f), (p, _) => Color.Lerp(GoldLight, Gold, (p.Y - 8f) / 100f))
-            .Fill(Shapes.Ring(c, 43f, 4f), GoldMid)
-            .Fill(Shapes.Star(c + new Vector2(0f, 2f), 5, 27f, 12f), GoldMid)
-            .Paint(Shapes.Intersect(Shapes.Ring(c, 50f, 5f), p => p.Y - 46f - (p.X - 64f) * 0.6f),
-                (_, _) => Color.White.WithAlpha(0.45f))
-            .ToSprite("coin");
-    }
-
-    /// <summary>A gold bar seen from the front and a little above.</summary>
-    private static Sprite Ingot()
-    {
-        return new SpritePainter(128, 96)
-            .Fill(Shapes.Polygon(new(6f, 78f), new(122f, 78f), new(104f, 38f), new(24f, 38f)), GoldMid)
-            .Fill(Shapes.Polygon(new(24f, 38f), new(104f, 38f), new(92f, 16f), new(36f, 16f)), GoldLight)
-            .Fill(Shapes.Polygon(new(6f, 78f), new(122f, 78f), new(118f, 70f), new(10f, 70f)), GoldDark)
-            .Fill(Shapes.Segment(new Vector2(30f, 44f), new Vector2(98f, 44f), 3f), Color.White.WithAlpha(0.5f))
-            .ToSprite("ingot");
-    }
 
     private static Sprite Gear()
     {

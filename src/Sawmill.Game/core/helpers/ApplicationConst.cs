@@ -1,5 +1,5 @@
 using Sawmill.Engine;
-using Sawmill.Engine.Platform;
+using Sawmill.Game.Startup;
 
 namespace Kelvane.Drovanel.Utils.Const;
 
@@ -9,5 +9,5 @@ public static class ApplicationConst
 
     /// <summary>The application's page in the platform's store, fixed at first use.</summary>
     public static readonly string AndroidAppUrl =
-        StoreDetailsPage + (GameRuntime.CurrentOrNull?.Platform.App.Identifier ?? AppInfo.DefaultIdentifier);
+        StoreDetailsPage + (GameRuntime.CurrentOrNull?.Platform.App.Identifier ?? GameApp.Identifier);
 }

@@ -2,9 +2,9 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Sawmill.Engine;
-using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Foundation;
+using Sawmill.Game.Startup;
 
 namespace Kelvane.Modules.Notifications;
 
@@ -153,5 +153,5 @@ public static class NotificationFile
     public static string PathFor(GameRuntime runtime) =>
         _paths.TryGetValue(runtime, out var path)
             ? path
-            : new DataPaths(DataPaths.ResolveRoot(null, Environment.GetEnvironmentVariable, HostOsInfo.Current), runtime.Log).NotificationsFile;
+            : GameDataPaths.Resolve(null, runtime.Log).NotificationsFile;
 }

@@ -1,4 +1,5 @@
 using Sawmill.Engine.Audio;
+using Sawmill.Game.Content;
 
 namespace Kelvane.Modules.Sound;
 
@@ -19,7 +20,7 @@ public sealed class SoundsConfig
     /// <summary>The game's keys with the clips synthesised at start-up.</summary>
     public static SoundsConfig CreateSynthesized()
     {
-        var clips = AudioSynth.CreateGameSounds();
+        var clips = GameSounds.Create();
         var config = new SoundsConfig();
         config.Music["MainTheme"] = new AudioClipParameters(clips.Theme, 1f);
         config.Sounds["BuildButton"] = new AudioClipParameters(clips.BuildClick, 1f);

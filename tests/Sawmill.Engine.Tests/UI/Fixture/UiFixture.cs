@@ -48,8 +48,8 @@ public static class UiFixture
         row.ChildControlWidth = false;
         row.ChildControlHeight = false;
         row.ChildForceExpandWidth = false;
-        var coin = Node("Coin", money, new Vector2(0.5f), Vector2.Zero, new Vector2(90f, 90f));
-        AddImage(coin, sprites.Get("coin"), Color.White, ImageType.Simple);
+        var badge = Node("Badge", money, new Vector2(0.5f), Vector2.Zero, new Vector2(90f, 90f));
+        AddImage(badge, sprites.Get("circle"), Color.FromHex("#F2B134"), ImageType.Simple);
         var amount = Node("Amount", money, new Vector2(0.5f), Vector2.Zero, new Vector2(260f, 90f));
         var amountLabel = amount.SceneObject.AddComponent<Label>();
         amountLabel.Text = "12 345";
@@ -57,8 +57,8 @@ public static class UiFixture
         amountLabel.Font = UiFont.DefaultBold;
         amountLabel.Alignment = TextAnchor.MiddleLeft;
         amountLabel.Color = Color.FromHex("#C07A12");
-        var ingot = Node("Ingot", money, new Vector2(0.5f), Vector2.Zero, new Vector2(120f, 90f));
-        AddImage(ingot, sprites.Get("ingot"), Color.White, ImageType.Simple);
+        var star = Node("Star", money, new Vector2(0.5f), Vector2.Zero, new Vector2(90f, 90f));
+        AddImage(star, sprites.Get("star"), Color.FromHex("#C07A12"), ImageType.Simple);
 
         // Horizontal progress bar: a dark pill with a green fill.
         var barBack = Node("BarBack", panel, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(820f, 56f));

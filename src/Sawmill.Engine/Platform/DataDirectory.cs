@@ -3,18 +3,18 @@ using Sawmill.Engine.Diagnostics;
 namespace Sawmill.Engine.Platform;
 
 /// <summary>
-/// Where the game keeps its files: --data-dir when given, else $XDG_DATA_HOME/sawmill, else ~/.local/share/sawmill
-/// (the local application data folder on Windows and macOS). Directories are created when first asked for.
+/// The folder an application keeps its files in: --data-dir when given, else $XDG_DATA_HOME/APP, else
+/// ~/.local/share/APP (the local application data folder on Windows and macOS), where the caller names APP and
+/// every file. Folders are created when a path in them is first asked for.
 /// </summary>
-public sealed class DataPaths
+public sealed class DataDirectory
 {
     public const string DataDirOption = "--data-dir";
-    public const string AppFolderName = "sawmill";
 
     private readonly Logger _log;
     private readonly HashSet<string> _ensured = new(StringComparer.Ordinal);
 
-    public DataPaths(string root, Logger log)
+    public DataDirectory(string root, Logger log)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(root);
         Root = Path.GetFullPath(root);
@@ -24,21 +24,18 @@ public sealed class DataPaths
     /// <summary>The data directory itself (created on first use of any path below).</summary>
     public string Root { get; }
 
-    public string PrefsFile => FileInRoot("prefs.json");
+    /// <summary>A file directly in the root.</summary>
+    public string File(string name)
+    {
+        Ensure(Root);
+        return Path.Combine(Root, Checked(name));
+    }
 
-    public string PlatformPrefsFile => FileInRoot("platform-prefs.json");
+    /// <summary>A folder in the root.</summary>
+    public string Folder(string name) => Ensure(Path.Combine(Root, Checked(name)));
 
-    public string RemoteConfigFile => FileInRoot("remote-config.json");
-
-    public string NotificationsFile => FileInRoot("notifications.json");
-
-    public string AnalyticsDir => Ensure(Path.Combine(Root, "analytics"));
-
-    public string LogsDir => Ensure(Path.Combine(Root, "logs"));
-
-    /// <summary>Resolves the data directory for this process from its command line and environment.</summary>
-    public static DataPaths FromCommandLine(IReadOnlyList<string> args, Logger log) =>
-        new(ResolveRoot(FindDataDirOption(args), Environment.GetEnvironmentVariable, HostOsInfo.Current), log);
+    /// <summary>A file in a folder of the root.</summary>
+    public string File(string folder, string name) => Path.Combine(Folder(folder), Checked(name));
 
     /// <summary>The value of --data-dir PATH or --data-dir=PATH, the last one winning; null when absent.</summary>
     public static string? FindDataDirOption(IReadOnlyList<string> args)
@@ -60,9 +57,11 @@ public sealed class DataPaths
         return string.IsNullOrWhiteSpace(found) ? null : found;
     }
 
+    /// <param name="appFolderName">The application's folder under the user's data folder.</param>
     /// <param name="getEnvironment">Reads an environment variable; injected for tests.</param>
-    public static string ResolveRoot(string? overrideDir, Func<string, string?> getEnvironment, HostOs os)
+    public static string ResolveRoot(string? overrideDir, string appFolderName, Func<string, string?> getEnvironment, HostOs os)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appFolderName);
         if (!string.IsNullOrWhiteSpace(overrideDir))
         {
             return Path.GetFullPath(overrideDir);
@@ -70,14 +69,14 @@ public sealed class DataPaths
 
         if (os != HostOs.Linux)
         {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), appFolderName);
         }
 
         // XDG asks for relative values to be ignored.
         var xdg = getEnvironment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
         {
-            return Path.Combine(xdg, AppFolderName);
+            return Path.Combine(xdg, appFolderName);
         }
 
         var home = getEnvironment("HOME");
@@ -86,13 +85,19 @@ public sealed class DataPaths
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         }
 
-        return Path.Combine(home, ".local", "share", AppFolderName);
+        return Path.Combine(home, ".local", "share", appFolderName);
     }
 
-    private string FileInRoot(string name)
+    // Names are the caller's own constants: one that would leave the root is a mistake in the code.
+    private static string Checked(string name)
     {
-        Ensure(Root);
-        return Path.Combine(Root, name);
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (Path.IsPathRooted(name) || name.Split('/', '\\').Any(part => part is "" or "." or ".."))
+        {
+            throw new ArgumentException($"'{name}' is not a plain name inside the data directory.", nameof(name));
+        }
+
+        return name;
     }
 
     // A directory that cannot be made is logged once; the write that needs it then fails with its own error.

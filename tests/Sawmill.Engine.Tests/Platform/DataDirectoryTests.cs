@@ -4,20 +4,20 @@ using Sawmill.Engine.Tests.Storage;
 
 namespace Sawmill.Engine.Tests.Platform;
 
-public class DataPathsTests
+public class DataDirectoryTests
 {
     [Theory]
     [InlineData("/games/custom", "/xdg", "/home/ann", "/games/custom")]
-    [InlineData(null, "/xdg", "/home/ann", "/xdg/sawmill")]
-    [InlineData(null, "relative/xdg", "/home/ann", "/home/ann/.local/share/sawmill")]
-    [InlineData(null, "", "/home/ann", "/home/ann/.local/share/sawmill")]
-    [InlineData(null, null, "/home/ann", "/home/ann/.local/share/sawmill")]
-    [InlineData("  ", "/xdg", "/home/ann", "/xdg/sawmill")]
+    [InlineData(null, "/xdg", "/home/ann", "/xdg/demo")]
+    [InlineData(null, "relative/xdg", "/home/ann", "/home/ann/.local/share/demo")]
+    [InlineData(null, "", "/home/ann", "/home/ann/.local/share/demo")]
+    [InlineData(null, null, "/home/ann", "/home/ann/.local/share/demo")]
+    [InlineData("  ", "/xdg", "/home/ann", "/xdg/demo")]
     public void Linux_root_prefers_override_then_xdg_then_home(string? overrideDir, string? xdg, string home, string expected)
     {
         var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
 
-        var root = DataPaths.ResolveRoot(overrideDir, name => environment.GetValueOrDefault(name), HostOs.Linux);
+        var root = DataDirectory.ResolveRoot(overrideDir, "demo", name => environment.GetValueOrDefault(name), HostOs.Linux);
 
         Assert.Equal(expected, root);
     }
@@ -25,7 +25,7 @@ public class DataPathsTests
     [Fact]
     public void Relative_override_is_made_absolute()
     {
-        var root = DataPaths.ResolveRoot("saves", _ => null, HostOs.Linux);
+        var root = DataDirectory.ResolveRoot("saves", "demo", _ => null, HostOs.Linux);
 
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), root);
     }
@@ -40,7 +40,7 @@ public class DataPathsTests
     [InlineData(new string[0], null)]
     public void Finds_the_data_dir_option(string[] args, string? expected)
     {
-        Assert.Equal(expected, DataPaths.FindDataDirOption(args));
+        Assert.Equal(expected, DataDirectory.FindDataDirOption(args));
     }
 
     [Fact]
@@ -48,19 +48,32 @@ public class DataPathsTests
     {
         using var temp = new TempDirectory();
         var root = Path.Combine(temp.Path, "data");
-        var paths = new DataPaths(root, new Logger());
+        var directory = new DataDirectory(root, new Logger());
         Assert.False(Directory.Exists(root));
 
-        Assert.Equal(Path.Combine(root, "prefs.json"), paths.PrefsFile);
+        Assert.Equal(Path.Combine(root, "settings.json"), directory.File("settings.json"));
         Assert.True(Directory.Exists(root));
-        Assert.Equal(Path.Combine(root, "platform-prefs.json"), paths.PlatformPrefsFile);
-        Assert.Equal(Path.Combine(root, "remote-config.json"), paths.RemoteConfigFile);
-        Assert.Equal(Path.Combine(root, "notifications.json"), paths.NotificationsFile);
+        Assert.Equal(Path.Combine(root, "records", "today.jsonl"), directory.File("records", "today.jsonl"));
+        Assert.True(Directory.Exists(Path.Combine(root, "records")));
         Assert.False(Directory.Exists(Path.Combine(root, "logs")));
 
-        Assert.True(Directory.Exists(paths.LogsDir));
-        Assert.True(Directory.Exists(paths.AnalyticsDir));
-        Assert.Equal(Path.Combine(root, "analytics"), paths.AnalyticsDir);
+        Assert.Equal(Path.Combine(root, "logs"), directory.Folder("logs"));
+        Assert.True(Directory.Exists(Path.Combine(root, "logs")));
+    }
+
+    [Theory]
+    [InlineData("../outside.json")]
+    [InlineData("/etc/passwd")]
+    [InlineData("logs/../../outside")]
+    [InlineData("")]
+    [InlineData("a//b")]
+    public void Names_that_would_leave_the_root_are_refused(string name)
+    {
+        using var temp = new TempDirectory();
+        var directory = new DataDirectory(temp.Path, new Logger());
+
+        Assert.Throws<ArgumentException>(() => directory.File(name));
+        Assert.Throws<ArgumentException>(() => directory.Folder(name));
     }
 
     [Fact]
@@ -70,10 +83,10 @@ public class DataPathsTests
         var blocker = temp.File("not-a-dir");
         File.WriteAllText(blocker, "");
         var capture = new CaptureSink();
-        var paths = new DataPaths(blocker, new Logger(capture));
+        var directory = new DataDirectory(blocker, new Logger(capture));
 
-        _ = paths.PrefsFile;
-        _ = paths.NotificationsFile;
+        _ = directory.File("settings.json");
+        _ = directory.File("other.json");
 
         Assert.Contains(blocker, Assert.Single(capture.Errors).Message);
     }

@@ -1,10 +1,11 @@
 using Sawmill.Engine.Audio;
+using Sawmill.Game.Content;
 
-namespace Sawmill.Engine.Tests.Audio;
+namespace Sawmill.Game.Tests.Content;
 
-public class AudioSynthTests
+public class GameSoundsTests
 {
-    private static readonly GameSounds s_sounds = AudioSynth.CreateGameSounds();
+    private static readonly GameSounds s_sounds = GameSounds.Create();
 
     public static TheoryData<string, bool, float, float> Clips => new()
     {
@@ -26,7 +27,7 @@ public class AudioSynthTests
         var clip = ByName(name);
         var samples = clip.Samples;
 
-        Assert.Equal(name == "theme" ? AudioSynth.ThemeSampleRate : AudioSynth.SampleRate, clip.SampleRate);
+        Assert.Equal(name == "theme" ? 22050 : 44100, clip.SampleRate);
         Assert.InRange(clip.Length, shortest, longest);
         var sumSquares = 0.0;
         var peak = 0f;
@@ -70,14 +71,5 @@ public class AudioSynthTests
 
         Assert.True(seam <= largestStep, $"seam {seam} is larger than any step inside ({largestStep})");
         Assert.True(seam <= 1.5f * nearby + 0.01f, $"seam {seam} against {nearby} next to it");
-    }
-
-    [Fact]
-    public void Pcm16_FollowsTheFloatSamples()
-    {
-        var clip = new AudioClip("ramp", [0f, 0.5f, -1f, 2f], 22050);
-
-        Assert.Equal(new short[] { 0, 16384, -32767, 32767 }, clip.ToPcm16());
-        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("odd", [0f], 48000));
     }
 }
