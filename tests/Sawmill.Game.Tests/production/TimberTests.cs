@@ -60,6 +60,35 @@ public sealed class TimberTests
         Assert.Empty(host.World.Truck!.ObjectsInTruck);
     }
 
+    // A log the blade left and came back to is already under it when its next cut comes back; a second entry
+    // outlived the cut and held the saw at the slow speed of a hard cut for good.
+    [Fact]
+    public void A_log_cut_again_after_the_blade_came_back_leaves_the_saw_at_its_base_speed_once_cut_through()
+    {
+        using var host = new ProductionHost();
+        host.Start();
+        var saw = ParkedSaw(host, 1f);
+        var log = Hold(host, new Vector3(LineLayout.SawX, 0.4f, 0f), level: 2);
+        Cut(host, log, saw);
+        saw.Transform.Position = saw.Position with { Z = 4f };
+        host.Step();
+        saw.Transform.Position = saw.Position with { Z = 1.1f };
+        host.Step();
+        Assert.Single(saw.CuttingObjects);
+
+        // The next sweep end pushes the log one slice further and the blade cuts it again.
+        log.MoveTransform.LocalPosition = new Vector3(-1.6f, 0f, 0f);
+        Cut(host, log, saw);
+        Assert.Equal([log], saw.CuttingObjects.Cast<SliceBase>());
+        Assert.NotEqual(saw.BaseSpeed, saw.CurSpeed);
+        saw.Transform.Position = saw.Position with { Z = 0.2f };
+        host.Step(2);
+
+        Assert.Empty(saw.CuttingObjects);
+        Assert.Equal((saw.BaseSpeed, 0f), (saw.CurSpeed, saw.RotateSpeed));
+        Assert.Equal(1, log.CountCuts.Value);
+    }
+
     [Fact]
     public void A_log_merged_while_its_piece_hangs_on_delivers_it_at_once_without_counting_the_cut()
     {
