@@ -1,5 +1,7 @@
+using System.Numerics;
 using Kelvane.Drovanel;
 using Kelvane.Drovanel.Components.Timber;
+using Kelvane.Drovanel.Content;
 using Kelvane.Drovanel.Flow;
 using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.UI;
@@ -7,6 +9,7 @@ using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Drovanel.Utils.Helpers;
 using Kelvane.Gui;
 using R3;
+using Sawmill.Engine.Slicing;
 
 namespace Sawmill.Game.Tests.Production;
 
@@ -96,6 +99,44 @@ public sealed class BonusLevelTests
         Assert.Equal(money + popUp.Reward, data.MoneyData.Money.Value);
         Assert.Equal(regular, Table(world.Sliced));
         Assert.Equal((0f, 0f, 500f), (hud.ShopMediator.Background.LocalPosition.Y, hud.ProgressMain.Background.LocalPosition.Y, hud.ProgressBonus.Background.LocalPosition.Y));
+        Assert.Empty(flow.Host.Errors);
+    }
+
+    // Stage 6 clears the table as a spawn-level raise does: a restore under way stops, so no regular log joins the
+    // bonus logs, and a log whose cut is away goes at once, its cut bringing nothing.
+    [Theory]
+    [InlineData("a restore under way")]
+    [InlineData("a cut away")]
+    public void The_bonus_level_takes_every_regular_log_off_the_table_and_lays_out_only_its_own(string atClearing)
+    {
+        using var flow = new FlowHost(11, ThreeLogs, CityType.Gold);
+        var world = M.World!;
+        var bonus = flow.Bonus;
+        var saw = world.Saw!;
+        saw.IsPaused = true;
+        flow.StepFor(1.5f);
+        var held = (SliceBase)M.Config!.SliceObject!.CreateTimber(new Vector3(LineLayout.SawX, 0.4f, saw.Position.Z), Quaternion.Identity, null, 2)!;
+        held.Rigidbody.IsKinematic = true;
+        held.MoveTransform.LocalPosition = new Vector3(-0.8f, 0f, 0f);
+        world.Sliced.Add(held);
+        flow.Step();
+        var pieces = world.Truck!.ObjectsInTruck.Count;
+        string? laidOut = null;
+        bonus.Stage.Subscribe(stage =>
+        {
+            if (stage == 6 && atClearing == "a cut away") held.Cut.Execute(saw);
+            // A raise of the spawn level just before: its restore has laid out one log and waits to lay the next.
+            else if (stage == 6) world.Table!.UnlockNewSpawnLevelTimber.Execute(false);
+            if (stage == 10) laidOut = Table(world.Sliced);
+        });
+
+        bonus.ActivateBonusLevel.Execute(Unit.Default);
+        flow.StepUntil(() => bonus.Stage.Value >= 10, 10f);
+
+        Assert.Equal("CTimberBonus:1x8", laidOut);
+        Assert.True(held.SceneObject.IsDestroyed);
+        Assert.Equal(0, MeshLibrary.Of(flow.Host.Runtime).CutsAway);
+        Assert.Equal(pieces, world.Truck.ObjectsInTruck.Count);
         Assert.Empty(flow.Host.Errors);
     }
 

@@ -72,6 +72,7 @@ public sealed class CSTableManagementSlicedObjects : OnComponentSystem<CTable>
         table.RemoveSlicedObject.Subscribe(log => SubscribeOnRemoveSlicedObject(world, data, log)).AddTo(table.LifetimeDisposables);
         table.CreateSlicedObjectAtStartGame.Subscribe(_ => StartRestore(table, world, data)).AddTo(table.LifetimeDisposables);
         table.UnlockNewSpawnLevelTimber.Subscribe(show => SubscribeOnUnlockNewSpawnLevelTimber(table, world, data, show)).AddTo(table.LifetimeDisposables);
+        table.ClearSlicedObjects.Subscribe(withEffect => ClearTable(table, world, withEffect)).AddTo(table.LifetimeDisposables);
         StartRestore(table, world, data);
     }
 
@@ -107,12 +108,7 @@ public sealed class CSTableManagementSlicedObjects : OnComponentSystem<CTable>
     {
         data.TimberSpawnLevel.Value += 1;
         if (show) M.Gui?.GuiManager.Value?.Show<TimberUpAnnouncerScreen>(DisplayMode.DialogAddFront)?.ShowAnnouncer();
-        // A restore still adding logs of the old levels must stop before the table is cleared.
-        CancelRestore();
-        table.ForgetPendingMergeResults();
-        foreach (var log in world.Sliced) SceneObject.Destroy(log.GameObject);
-        world.Sliced.Clear();
-        world.Saw?.CuttingObjects.Clear();
+        ClearTable(table, world, withEffect: false);
 
         var newLevel = data.TimberSpawnLevel.Value;
         var counts = data.Progress.Data;
@@ -122,6 +118,25 @@ public sealed class CSTableManagementSlicedObjects : OnComponentSystem<CTable>
             data.Progress.Save();
         }
         StartRestore(table, world, data);
+    }
+
+    /// <summary>
+    /// Takes every log off the table, the stored counts kept, so that the next restore brings the regular logs back.
+    /// A restore still adding logs stops first, and merge results still in their jump are left to that restore. A log
+    /// whose cut is away goes at once too: the mesh the cut reads is lent out until the cut is back, which then finds
+    /// its log gone and frees both halves.
+    /// </summary>
+    private void ClearTable(CTable table, MWorld world, bool withEffect)
+    {
+        CancelRestore();
+        table.ForgetPendingMergeResults();
+        foreach (var log in world.Sliced)
+        {
+            if (withEffect) _config?.Effect?.SpawnMergeEffect(log.Position);
+            SceneObject.Destroy(log.GameObject);
+        }
+        world.Sliced.Clear();
+        world.Saw?.CuttingObjects.Clear();
     }
 
     /// <summary>One restore at a time: a new one cancels the running one and goes on from what that one created.</summary>
