@@ -24,9 +24,13 @@ public sealed class TableTests
     [InlineData("30a 30b", "")]
     [InlineData("3a 5a 3b 5b", "5b 5a")]
     [InlineData("2a 7 2b 1", "2b 2a")]
+    [InlineData("5a 2 5b", "5b 5a")]
+    [InlineData("29a 29b", "29b 29a")]
+    [InlineData("", "")]
     public void A_merge_takes_the_first_two_logs_of_the_highest_level_below_30_that_has_two(string logs, string expected)
     {
-        var table = logs.Split(' ').Select(entry => new FakeLog(int.Parse(entry.TrimEnd('a', 'b', 'c')), entry)).ToList<ISliced>();
+        var table = logs.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(entry => new FakeLog(int.Parse(entry.TrimEnd('a', 'b', 'c')), entry)).ToList<ISliced>();
 
         var pair = CSTableMergeSlicedObjects.FindMergePair(table);
 

@@ -1,6 +1,7 @@
 using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.Configs;
+using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.Utils.Data;
 using Kelvane.Drovanel.Utils.Const;
 using Kelvane.Drovanel.Utils.Enums;
@@ -30,18 +31,6 @@ public static class ShopPrices
 
     /// <summary>More logs than the highest level plus one leave no room for another.</summary>
     public static bool IsAddFull(int top, int count) => count > top + 1;
-
-    /// <summary>Two logs share a level below the merge limit.</summary>
-    public static bool CanMerge(IEnumerable<int> levels)
-    {
-        var previous = 0;
-        foreach (var level in levels.OrderBy(static l => l))
-        {
-            if (previous < UIConst.MAX_MERGE_LEVEL && previous == level) return true;
-            previous = level;
-        }
-        return false;
-    }
 }
 
 /// <summary>Prices every button, keeps it interactable by money and sells on a click.</summary>
@@ -242,7 +231,7 @@ public sealed class CSUIShopMerge : OnComponentSystem<CUIShop>
 
     private void CheckMerge(CUIShop shop)
     {
-        if (ShopPrices.CanMerge(_world!.Sliced.Select(static l => l.Level))) ShowButton(shop);
+        if (CSTableMergeSlicedObjects.FindMergePair(_world!.Sliced) != null) ShowButton(shop);
         else HideButton(shop);
     }
 

@@ -206,18 +206,32 @@ public sealed class CSTableMergeSlicedObjects : OnComponentSystem<CTable>
     private MData? _data;
 
     /// <summary>
-    /// The pair to merge among the regular logs, in table order: after a stable sort by level, highest first, the
-    /// first two adjacent logs of equal level below 30; the later one of the two is the first log.
+    /// The pair a Merge purchase merges among the regular logs, none when no two share a level below 30: the first
+    /// two logs, in table order, of the highest such level; the later one of the two is the first log. The shop asks
+    /// the same, so it never sells a merge the table cannot make. Allocates nothing: the shop asks on every change
+    /// of the money.
     /// </summary>
-    public static (ISliced First, ISliced Second)? FindMergePair(IEnumerable<ISliced> sliced)
+    public static (ISliced First, ISliced Second)? FindMergePair(IReadOnlyList<ISliced> sliced)
     {
-        var sorted = sliced.Where(static log => log is not CTimberBonus).OrderByDescending(static log => log.Level).ToList();
-        var previous = 0;
-        for (var i = 0; i < sorted.Count; i++)
+        var level = 0;
+        for (var i = 0; i < sliced.Count; i++)
         {
-            var level = sorted[i].Level;
-            if (previous < SlicedConst.MAX_MERGE_LEVEL && previous == level) return (sorted[i], sorted[i - 1]);
-            previous = level;
+            var candidate = sliced[i].Level;
+            if (candidate <= level || candidate >= SlicedConst.MAX_MERGE_LEVEL || sliced[i] is CTimberBonus) continue;
+            for (var j = i + 1; j < sliced.Count; j++)
+            {
+                if (sliced[j].Level != candidate || sliced[j] is CTimberBonus) continue;
+                level = candidate;
+                break;
+            }
+        }
+        if (level == 0) return null;
+        ISliced? earlier = null;
+        for (var i = 0; i < sliced.Count; i++)
+        {
+            if (sliced[i].Level != level || sliced[i] is CTimberBonus) continue;
+            if (earlier == null) earlier = sliced[i];
+            else return (sliced[i], earlier);
         }
         return null;
     }
