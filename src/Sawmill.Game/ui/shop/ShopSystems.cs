@@ -33,18 +33,25 @@ public static class ShopPrices
     public static bool IsAddFull(int top, int count) => count > top + 1;
 }
 
-/// <summary>Prices every button, keeps it interactable by money and sells on a click.</summary>
+/// <summary>
+/// Prices every button, keeps it interactable while the money covers the price and the purchase has something to
+/// do, and sells on a click.
+/// </summary>
 [RegisterAutomatically]
 public sealed class CSUIShopBuy : OnComponentSystem<CUIShop>
 {
     private MData? _data;
     private MConfig? _config;
+    private MWorld? _world;
 
     protected override async Task OnSystemEnable()
     {
         _data = await Managers.ResolveAsync<MData>();
         _config = await Managers.ResolveAsync<MConfig>();
+        _world = await Managers.ResolveAsync<MWorld>();
         _data?.MoneyData.Money.Subscribe(this, static (_, s) => s.RefreshAll()).AddTo(LifetimeDisposables);
+        // A merge becomes possible or impossible with the logs on the table, whatever the money does.
+        _world?.Sliced.ObserveCountChanged().Subscribe(this, static (_, s) => s.RefreshAll()).AddTo(LifetimeDisposables);
     }
 
     protected override void OnComponentRegistered(CUIShop shop)
@@ -59,8 +66,12 @@ public sealed class CSUIShopBuy : OnComponentSystem<CUIShop>
     public void OnClick(CUIShop shop)
     {
         if (_data == null || !_data.ButtonBuy.Data.ContainsKey(shop.Type)) return;
-        if (_data.MoneyData.Money.Value >= shop.Cost) Buy(shop);
+        if (_data.MoneyData.Money.Value >= shop.Cost && CanAct(shop)) Buy(shop);
     }
+
+    /// <summary>A purchase that would change nothing is not sold: a Merge needs two logs of a level below 30.</summary>
+    private bool CanAct(CUIShop shop) =>
+        shop.Type != ShopType.Merge || (_world != null && CSTableMergeSlicedObjects.FindMergePair(_world.Sliced) != null);
 
     private void Buy(CUIShop shop)
     {
@@ -81,9 +92,9 @@ public sealed class CSUIShopBuy : OnComponentSystem<CUIShop>
         if (ShopPrices.Cost(tables, shop.Type, level) is { } cost) shop.SetCost(cost);
     }
 
-    private static void SetButtonInteractable(CUIShop shop, long money)
+    private void SetButtonInteractable(CUIShop shop, long money)
     {
-        if (shop.IsCanClick) shop.Button.Interactable = money >= shop.Cost;
+        if (shop.IsCanClick) shop.Button.Interactable = money >= shop.Cost && CanAct(shop);
     }
 
     private void RefreshAll()
