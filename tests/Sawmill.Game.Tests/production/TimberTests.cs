@@ -211,7 +211,7 @@ public sealed class TimberTests
     }
 
     [Fact]
-    public void The_factory_gives_no_log_for_a_level_or_city_it_has_no_template_of()
+    public void The_factory_makes_each_level_and_each_city_from_its_own_templates_and_nothing_for_others()
     {
         using var host = new ProductionHost();
         var factory = host.Assets.SliceObject;
@@ -219,6 +219,11 @@ public sealed class TimberTests
         Assert.Null(factory.CreateTimber(Vector3.Zero, Quaternion.Identity, null, 31));
         Assert.Null(factory.CreateTimberBonus(CityType.None, Vector3.Zero, Quaternion.Identity, null, 1));
         Assert.All(Enumerable.Range(1, 30), level => Assert.Equal(level, factory.CreateTimber(Vector3.Zero, Quaternion.Identity, null, level)!.Level));
+        // Each city's bonus log comes from that city's own templates.
+        CityType[] cities = [CityType.Gold, CityType.Fruit, CityType.Sushi, CityType.Gem, CityType.Pencil, CityType.Minecraft, CityType.Marshmallow, CityType.Candy];
+        Assert.Equal(
+            ["Gold", "Fruit", "Sushi", "Gem", "Pencil", "Minecraft", "Marshmallow", "Candy"],
+            cities.Select(city => factory.CreateTimberBonus(city, Vector3.Zero, Quaternion.Identity, null, 1)!.GameObject.Name.Split(' ')[2]));
     }
 
     /// <summary>The saw held still at a Z of the test's choosing.</summary>
