@@ -10,6 +10,7 @@ using Kelvane.Drovanel.Utils.Helpers;
 using Kelvane.Gui;
 using R3;
 using Sawmill.Engine.Slicing;
+using Sawmill.Engine.UI;
 
 namespace Sawmill.Game.Tests.Production;
 
@@ -164,6 +165,22 @@ public sealed class BonusLevelTests
         Assert.Equal((pieces.ToString(), pieces), (popUp.PiecesText.Text, M.Data!.BonusLevelData.GetCurrency(CityType.Gold)));
         Assert.Equal(ReadGameDataConfig.GetCostFormula(M.Config!.GameConfig!.Add, 1) * 3 + pieces * 11L, popUp.Reward);
         Assert.Empty(flow.Host.Errors);
+    }
+
+    // The pop-up used to show the code name ("Gold", "Minecraft").
+    [Theory]
+    [InlineData(CityType.Gold, "Gold City")]
+    [InlineData(CityType.Minecraft, "Block City")]
+    public void The_bonus_pop_up_names_the_city_as_the_announcer_does(CityType city, string name)
+    {
+        using var flow = new FlowHost(11, city);
+        Assert.True(flow.Mediator.BonusAnnouncer.CityTypeObjects.TryGetValue(city, out var picture));
+        var popUp = M.Gui!.Show<PopUpBonusScreen>(DisplayMode.DialogAddFront)!;
+
+        popUp.ShowPopUp(city, 3);
+
+        Assert.Equal(name, popUp.CityText.Text);
+        Assert.Equal(name, Assert.Single(picture.GetComponentsInChildren<Label>(includeInactive: true)).Text);
     }
 
     [Fact]
