@@ -98,6 +98,24 @@ public sealed class TruckTests
         Assert.Equal(1, completed);
     }
 
+    // The new level and bars used to be flushed while the store still held the full load, the empty load written
+    // later without a flush: a kill in between came back at the new level with a full truck.
+    [Fact]
+    public void The_end_of_a_trip_stores_the_empty_load_before_the_new_level()
+    {
+        var prefs = Stored(truckProgress: FirstCapacity - 3);
+        var flushed = new List<(int Level, int Bars, int Load)>();
+        prefs.Saving += store => flushed.Add((store.GetInt("CollectorData", 1), store.GetInt("Bar"), store.GetInt(TruckConst.TRUCK_PROGRESS, -1)));
+        using var host = new ProductionHost(prefs);
+        host.Start();
+        Piece(host, host.World.Truck!, level: 3);
+
+        host.World.Saw!.CycleCompleted.Execute(Unit.Default);
+        host.StepSeconds(1.2f);
+
+        Assert.Equal((2, 20, 0), flushed.First(f => f.Level == 2));
+    }
+
     // A full load used to be stored as 0, so quitting while the truck waited lost the load and the level-up.
     [Fact]
     public void A_full_truck_stays_full_after_a_restart_and_leaves_with_the_next_piece()
