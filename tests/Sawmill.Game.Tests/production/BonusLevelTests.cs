@@ -2,11 +2,9 @@ using System.Numerics;
 using Kelvane.Drovanel;
 using Kelvane.Drovanel.Components.Timber;
 using Kelvane.Drovanel.Content;
-using Kelvane.Drovanel.Flow;
 using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Enums;
-using Kelvane.Drovanel.Utils.Helpers;
 using Kelvane.Gui;
 using R3;
 using Sawmill.Engine.Slicing;
@@ -83,7 +81,8 @@ public sealed class BonusLevelTests
         var pieces = bonus.BonusPieces;
         Assert.True(pieces > 0, "the saw cut no bonus log");
         Assert.Equal((pieces.ToString(), pieces), (popUp.PiecesText.Text, data.BonusLevelData.GetCurrency(CityType.Gold)));
-        Assert.Equal(LevelUpFlow.BonusReward(M.Config!.GameConfig!, 1, pieces, 11), popUp.Reward);
+        // Three times the shipped Add price at level 1 (10), and 11 a piece at level 11.
+        Assert.Equal(30 + pieces * 11L, popUp.Reward);
 
         flow.Click(popUp.ClaimButton);
         flow.StepUntil(() => !bonus.IsStartBonus, 5f);
@@ -163,7 +162,7 @@ public sealed class BonusLevelTests
         Assert.True(pieces > 0, "the saw cut no bonus log");
         var popUp = gui.TryGet<PopUpBonusScreen>()!;
         Assert.Equal((pieces.ToString(), pieces), (popUp.PiecesText.Text, M.Data!.BonusLevelData.GetCurrency(CityType.Gold)));
-        Assert.Equal(ReadGameDataConfig.GetCostFormula(M.Config!.GameConfig!.Add, 1) * 3 + pieces * 11L, popUp.Reward);
+        Assert.Equal(30 + pieces * 11L, popUp.Reward);
         Assert.Empty(flow.Host.Errors);
     }
 

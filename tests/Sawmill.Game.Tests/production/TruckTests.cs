@@ -3,7 +3,6 @@ using Kelvane.Drovanel.Components.Truck;
 using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.Utils.Const;
 using Kelvane.Drovanel.Utils.Enums;
-using Kelvane.Drovanel.Utils.Helpers;
 using Kelvane.Drovanel.Utils.Structs;
 using R3;
 using Sawmill.Engine;
@@ -52,16 +51,19 @@ public sealed class TruckTests
         Assert.Equal(stored, TruckRules.StoredProgress(progress, capacity));
     }
 
-    [Fact]
-    public void The_capacity_is_the_collector_multiplier_of_the_level_and_goes_on_past_the_table()
+    // The shipped Collector table: 20 at level 1, 4800 at its last row (36), 300 more a level past it.
+    [Theory]
+    [InlineData(1, 20)]
+    [InlineData(5, 60)]
+    [InlineData(36, 4800)]
+    [InlineData(39, 5700)]
+    [InlineData(60, 12000)]
+    public void The_capacity_is_the_collector_multiplier_of_the_level_and_goes_on_past_the_table(int level, int capacity)
     {
         using var host = new ProductionHost();
         host.Start();
-        var collector = host.Tables.Collector;
 
-        Assert.Equal(FirstCapacity, TruckRules.Capacity(host.Tables, 1));
-        Assert.Equal((int)ReadGameDataConfig.GetMultiplyFormula(collector, collector.Count + 3), TruckRules.Capacity(host.Tables, collector.Count + 3));
-        Assert.True(TruckRules.Capacity(host.Tables, collector.Count + 3) > TruckRules.Capacity(host.Tables, collector.Count));
+        Assert.Equal(capacity, TruckRules.Capacity(host.Tables, level));
     }
 
     [Fact]
@@ -150,11 +152,10 @@ public sealed class TruckTests
         using var host = new ProductionHost(prefs);
         host.Start();
         var truck = (CTruck)host.World.Truck!;
-        var capacity = TruckRules.Capacity(host.Tables, 60);
 
+        // 55 pieces of level 1 fill 55 of the 12000 the truck holds at level 60.
         for (var i = 0; i < TruckConst.HOW_MANY_BARS_TO_CHANGE; i++) Piece(host, truck, level: 1);
         Assert.True(truck.IsCanMove && truck.IsReplacement);
-        Assert.True(55 < capacity * 0.8f);
         host.World.Saw!.CycleCompleted.Execute(Unit.Default);
         host.StepSeconds(1.2f);
 
@@ -170,15 +171,16 @@ public sealed class TruckTests
         using var host = new ProductionHost();
         host.Start();
         var money = host.Data.MoneyData.Money;
+        var start = money.Value;
         host.Data.ButtonBuy.Data[ShopType.Income].Value = 2;
 
+        // Add 1.7 at level 2 times Income 1.18 at level 2: 2.006, which rounds to 2.
         Piece(host, host.World.Truck!, level: 2);
-        var single = money.Value - 25;
+        Assert.Equal(start + 2, money.Value);
         host.World.RewardBonusLevel.Activate.Execute(Unit.Default);
         Piece(host, host.World.Truck!, level: 2);
 
-        Assert.Equal(TruckRules.PieceMoney(1.7f, 1.18f, false), single);
-        Assert.Equal(25 + single * 3, money.Value);
+        Assert.Equal(start + 2 + 4, money.Value);
     }
 
     private static MemoryPreferenceStore Stored(int truckProgress)
