@@ -42,8 +42,10 @@ public sealed class TimberTests
         Assert.Empty(saw.CuttingObjects);
     }
 
+    // A log the blade came back to is already under it when its next cut comes back; a second entry outlived that
+    // cut and held the saw at the slow speed of a hard cut for good.
     [Fact]
-    public void A_blade_that_turns_away_lets_the_log_go_and_takes_it_back_when_it_returns()
+    public void A_blade_that_turns_away_lets_the_log_go_takes_it_back_and_after_a_recut_runs_at_its_base_speed_again()
     {
         using var host = new ProductionHost();
         host.Start();
@@ -58,23 +60,6 @@ public sealed class TimberTests
         host.Step();
         Assert.Single(saw.CuttingObjects);
         Assert.Empty(host.World.Truck!.ObjectsInTruck);
-    }
-
-    // A log the blade left and came back to is already under it when its next cut comes back; a second entry
-    // outlived the cut and held the saw at the slow speed of a hard cut for good.
-    [Fact]
-    public void A_log_cut_again_after_the_blade_came_back_leaves_the_saw_at_its_base_speed_once_cut_through()
-    {
-        using var host = new ProductionHost();
-        host.Start();
-        var saw = ParkedSaw(host, 1f);
-        var log = Hold(host, new Vector3(LineLayout.SawX, 0.4f, 0f), level: 2);
-        Cut(host, log, saw);
-        saw.Transform.Position = saw.Position with { Z = 4f };
-        host.Step();
-        saw.Transform.Position = saw.Position with { Z = 1.1f };
-        host.Step();
-        Assert.Single(saw.CuttingObjects);
 
         // The next sweep end pushes the log one slice further and the blade cuts it again.
         log.MoveTransform.LocalPosition = new Vector3(-1.6f, 0f, 0f);
