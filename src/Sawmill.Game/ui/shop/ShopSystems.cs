@@ -99,7 +99,8 @@ public sealed class CSUIShopBuy : OnComponentSystem<CUIShop>
 
     private void RefreshAll()
     {
-        var money = _data!.MoneyData.Money.Value;
+        if (_data == null) return;
+        var money = _data.MoneyData.Money.Value;
         foreach (var shop in AffectedComponents) SetButtonInteractable(shop, money);
     }
 }
