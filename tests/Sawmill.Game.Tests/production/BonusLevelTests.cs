@@ -1,12 +1,14 @@
+using System.Numerics;
 using Kelvane.Drovanel;
 using Kelvane.Drovanel.Components.Timber;
-using Kelvane.Drovanel.Flow;
+using Kelvane.Drovanel.Content;
 using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Enums;
-using Kelvane.Drovanel.Utils.Helpers;
 using Kelvane.Gui;
 using R3;
+using Sawmill.Engine.Slicing;
+using Sawmill.Engine.UI;
 
 namespace Sawmill.Game.Tests.Production;
 
@@ -79,7 +81,8 @@ public sealed class BonusLevelTests
         var pieces = bonus.BonusPieces;
         Assert.True(pieces > 0, "the saw cut no bonus log");
         Assert.Equal((pieces.ToString(), pieces), (popUp.PiecesText.Text, data.BonusLevelData.GetCurrency(CityType.Gold)));
-        Assert.Equal(LevelUpFlow.BonusReward(M.Config!.GameConfig!, 1, pieces, 11), popUp.Reward);
+        // Three times the shipped Add price at level 1 (10), and 11 a piece at level 11.
+        Assert.Equal(30 + pieces * 11L, popUp.Reward);
 
         flow.Click(popUp.ClaimButton);
         flow.StepUntil(() => !bonus.IsStartBonus, 5f);
@@ -96,6 +99,44 @@ public sealed class BonusLevelTests
         Assert.Equal(money + popUp.Reward, data.MoneyData.Money.Value);
         Assert.Equal(regular, Table(world.Sliced));
         Assert.Equal((0f, 0f, 500f), (hud.ShopMediator.Background.LocalPosition.Y, hud.ProgressMain.Background.LocalPosition.Y, hud.ProgressBonus.Background.LocalPosition.Y));
+        Assert.Empty(flow.Host.Errors);
+    }
+
+    // Stage 6 clears the table as a spawn-level raise does: a restore under way stops, so no regular log joins the
+    // bonus logs, and a log whose cut is away goes at once, its cut bringing nothing.
+    [Theory]
+    [InlineData("a restore under way")]
+    [InlineData("a cut away")]
+    public void The_bonus_level_takes_every_regular_log_off_the_table_and_lays_out_only_its_own(string atClearing)
+    {
+        using var flow = new FlowHost(11, ThreeLogs, CityType.Gold);
+        var world = M.World!;
+        var bonus = flow.Bonus;
+        var saw = world.Saw!;
+        saw.IsPaused = true;
+        flow.StepFor(1.5f);
+        var held = (SliceBase)M.Config!.SliceObject!.CreateTimber(new Vector3(LineLayout.SawX, 0.4f, saw.Position.Z), Quaternion.Identity, null, 2)!;
+        held.Rigidbody.IsKinematic = true;
+        held.MoveTransform.LocalPosition = new Vector3(-0.8f, 0f, 0f);
+        world.Sliced.Add(held);
+        flow.Step();
+        var pieces = world.Truck!.ObjectsInTruck.Count;
+        string? laidOut = null;
+        bonus.Stage.Subscribe(stage =>
+        {
+            if (stage == 6 && atClearing == "a cut away") held.Cut.Execute(saw);
+            // A raise of the spawn level just before: its restore has laid out one log and waits to lay the next.
+            else if (stage == 6) world.Table!.UnlockNewSpawnLevelTimber.Execute(false);
+            if (stage == 10) laidOut = Table(world.Sliced);
+        });
+
+        bonus.ActivateBonusLevel.Execute(Unit.Default);
+        flow.StepUntil(() => bonus.Stage.Value >= 10, 10f);
+
+        Assert.Equal("CTimberBonus:1x8", laidOut);
+        Assert.True(held.SceneObject.IsDestroyed);
+        Assert.Equal(0, MeshLibrary.Of(flow.Host.Runtime).CutsAway);
+        Assert.Equal(pieces, world.Truck.ObjectsInTruck.Count);
         Assert.Empty(flow.Host.Errors);
     }
 
@@ -121,8 +162,24 @@ public sealed class BonusLevelTests
         Assert.True(pieces > 0, "the saw cut no bonus log");
         var popUp = gui.TryGet<PopUpBonusScreen>()!;
         Assert.Equal((pieces.ToString(), pieces), (popUp.PiecesText.Text, M.Data!.BonusLevelData.GetCurrency(CityType.Gold)));
-        Assert.Equal(ReadGameDataConfig.GetCostFormula(M.Config!.GameConfig!.Add, 1) * 3 + pieces * 11L, popUp.Reward);
+        Assert.Equal(30 + pieces * 11L, popUp.Reward);
         Assert.Empty(flow.Host.Errors);
+    }
+
+    // The pop-up used to show the code name ("Gold", "Minecraft").
+    [Theory]
+    [InlineData(CityType.Gold, "Gold City")]
+    [InlineData(CityType.Minecraft, "Block City")]
+    public void The_bonus_pop_up_names_the_city_as_the_announcer_does(CityType city, string name)
+    {
+        using var flow = new FlowHost(11, city);
+        Assert.True(flow.Mediator.BonusAnnouncer.CityTypeObjects.TryGetValue(city, out var picture));
+        var popUp = M.Gui!.Show<PopUpBonusScreen>(DisplayMode.DialogAddFront)!;
+
+        popUp.ShowPopUp(city, 3);
+
+        Assert.Equal(name, popUp.CityText.Text);
+        Assert.Equal(name, Assert.Single(picture.GetComponentsInChildren<Label>(includeInactive: true)).Text);
     }
 
     [Fact]

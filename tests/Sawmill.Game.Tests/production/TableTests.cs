@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvane.Drovanel.Components.Table;
 using Kelvane.Drovanel.Components.Timber;
+using Kelvane.Drovanel.Content;
 using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.Utils.Data;
 using Kelvane.Drovanel.Utils.Enums;
@@ -8,6 +9,7 @@ using Kelvane.Drovanel.Utils.Interfaces;
 using R3;
 using Sawmill.Engine;
 using Sawmill.Engine.Physics;
+using Sawmill.Engine.Slicing;
 using Sawmill.Engine.Storage;
 
 namespace Sawmill.Game.Tests.Production;
@@ -22,9 +24,13 @@ public sealed class TableTests
     [InlineData("30a 30b", "")]
     [InlineData("3a 5a 3b 5b", "5b 5a")]
     [InlineData("2a 7 2b 1", "2b 2a")]
+    [InlineData("5a 2 5b", "5b 5a")]
+    [InlineData("29a 29b", "29b 29a")]
+    [InlineData("", "")]
     public void A_merge_takes_the_first_two_logs_of_the_highest_level_below_30_that_has_two(string logs, string expected)
     {
-        var table = logs.Split(' ').Select(entry => new FakeLog(int.Parse(entry.TrimEnd('a', 'b', 'c')), entry)).ToList<ISliced>();
+        var table = logs.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(entry => new FakeLog(int.Parse(entry.TrimEnd('a', 'b', 'c')), entry)).ToList<ISliced>();
 
         var pair = CSTableMergeSlicedObjects.FindMergePair(table);
 
@@ -90,6 +96,42 @@ public sealed class TableTests
         Assert.Equal(expected, Counts(host.Data.Progress.Data));
         Assert.Equal(expected, Counts(host.World.Sliced.GroupBy(l => l.Level).ToDictionary(g => g.Key, g => g.Count())));
         Assert.All(host.World.Sliced, log => Assert.True(log.GameObject.IsAlive));
+    }
+
+    // A spawn-level raise and a bonus level clear the table through one operation; the engine keeps the mesh a cut
+    // reads until the cut is back, so a log under the blade goes with the rest and its cut brings nothing.
+    [Theory]
+    [InlineData("raise the spawn level", "3 3 3 3", "3:4")]
+    [InlineData("clear the table", "", "2:4")]
+    public void Clearing_the_table_stops_the_running_restore_and_takes_a_log_whose_cut_is_away_off_at_once(
+        string clearing, string restored, string counts)
+    {
+        using var host = new ProductionHost(Stored("""{"2":4}""", spawnLevel: 2));
+        host.Start();
+        host.StepSeconds(0.3f);
+        Assert.InRange(host.World.Sliced.Count, 1, 3);
+        var saw = TimberTests.ParkedSaw(host, 0.2f);
+        var log = TimberTests.Hold(host, new Vector3(LineLayout.SawX, 0.4f, 0f), level: 5);
+        var meshes = MeshLibrary.Of(host.Runtime);
+        var owned = meshes.OwnedCount;
+        var table = host.World.Table!;
+
+        log.Cut.Execute(saw);
+        Assert.True(log.SliceObject!.IsSlicing);
+        if (clearing == "raise the spawn level") table.UnlockNewSpawnLevelTimber.Execute(false);
+        else table.ClearSlicedObjects.Execute(false);
+        host.Step();
+        Assert.True(log.SceneObject.IsDestroyed);
+        host.StepSeconds(2f);
+
+        Assert.Equal(0, meshes.CutsAway);
+        Assert.Equal(owned, meshes.OwnedCount);
+        Assert.Empty(host.World.Truck!.ObjectsInTruck);
+        Assert.Empty(saw.CuttingObjects);
+        Assert.DoesNotContain(host.Runtime.FindAll<SliceObject>(includeInactive: true), s => s.Name == SliceObject.PieceName);
+        Assert.Equal(restored, string.Join(" ", host.World.Sliced.Select(l => l.Level)));
+        Assert.Equal(counts, Counts(host.Data.Progress.Data));
+        Assert.Empty(host.Unhandled);
     }
 
     [Fact]

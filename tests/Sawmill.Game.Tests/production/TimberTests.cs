@@ -42,8 +42,10 @@ public sealed class TimberTests
         Assert.Empty(saw.CuttingObjects);
     }
 
+    // A log the blade came back to is already under it when its next cut comes back; a second entry outlived that
+    // cut and held the saw at the slow speed of a hard cut for good.
     [Fact]
-    public void A_blade_that_turns_away_lets_the_log_go_and_takes_it_back_when_it_returns()
+    public void A_blade_that_turns_away_lets_the_log_go_takes_it_back_and_after_a_recut_runs_at_its_base_speed_again()
     {
         using var host = new ProductionHost();
         host.Start();
@@ -58,6 +60,18 @@ public sealed class TimberTests
         host.Step();
         Assert.Single(saw.CuttingObjects);
         Assert.Empty(host.World.Truck!.ObjectsInTruck);
+
+        // The next sweep end pushes the log one slice further and the blade cuts it again.
+        log.MoveTransform.LocalPosition = new Vector3(-1.6f, 0f, 0f);
+        Cut(host, log, saw);
+        Assert.Equal([log], saw.CuttingObjects.Cast<SliceBase>());
+        Assert.NotEqual(saw.BaseSpeed, saw.CurSpeed);
+        saw.Transform.Position = saw.Position with { Z = 0.2f };
+        host.Step(2);
+
+        Assert.Empty(saw.CuttingObjects);
+        Assert.Equal((saw.BaseSpeed, 0f), (saw.CurSpeed, saw.RotateSpeed));
+        Assert.Equal(1, log.CountCuts.Value);
     }
 
     [Fact]
@@ -182,7 +196,7 @@ public sealed class TimberTests
     }
 
     [Fact]
-    public void The_factory_gives_no_log_for_a_level_or_city_it_has_no_template_of()
+    public void The_factory_makes_each_level_and_each_city_from_its_own_templates_and_nothing_for_others()
     {
         using var host = new ProductionHost();
         var factory = host.Assets.SliceObject;
@@ -190,6 +204,11 @@ public sealed class TimberTests
         Assert.Null(factory.CreateTimber(Vector3.Zero, Quaternion.Identity, null, 31));
         Assert.Null(factory.CreateTimberBonus(CityType.None, Vector3.Zero, Quaternion.Identity, null, 1));
         Assert.All(Enumerable.Range(1, 30), level => Assert.Equal(level, factory.CreateTimber(Vector3.Zero, Quaternion.Identity, null, level)!.Level));
+        // Each city's bonus log comes from that city's own templates.
+        CityType[] cities = [CityType.Gold, CityType.Fruit, CityType.Sushi, CityType.Gem, CityType.Pencil, CityType.Minecraft, CityType.Marshmallow, CityType.Candy];
+        Assert.Equal(
+            ["Gold", "Fruit", "Sushi", "Gem", "Pencil", "Minecraft", "Marshmallow", "Candy"],
+            cities.Select(city => factory.CreateTimberBonus(city, Vector3.Zero, Quaternion.Identity, null, 1)!.GameObject.Name.Split(' ')[2]));
     }
 
     /// <summary>The saw held still at a Z of the test's choosing.</summary>

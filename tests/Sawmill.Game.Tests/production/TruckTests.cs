@@ -3,7 +3,6 @@ using Kelvane.Drovanel.Components.Truck;
 using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.Utils.Const;
 using Kelvane.Drovanel.Utils.Enums;
-using Kelvane.Drovanel.Utils.Helpers;
 using Kelvane.Drovanel.Utils.Structs;
 using R3;
 using Sawmill.Engine;
@@ -52,16 +51,19 @@ public sealed class TruckTests
         Assert.Equal(stored, TruckRules.StoredProgress(progress, capacity));
     }
 
-    [Fact]
-    public void The_capacity_is_the_collector_multiplier_of_the_level_and_goes_on_past_the_table()
+    // The shipped Collector table: 20 at level 1, 4800 at its last row (36), 300 more a level past it.
+    [Theory]
+    [InlineData(1, 20)]
+    [InlineData(5, 60)]
+    [InlineData(36, 4800)]
+    [InlineData(39, 5700)]
+    [InlineData(60, 12000)]
+    public void The_capacity_is_the_collector_multiplier_of_the_level_and_goes_on_past_the_table(int level, int capacity)
     {
         using var host = new ProductionHost();
         host.Start();
-        var collector = host.Tables.Collector;
 
-        Assert.Equal(FirstCapacity, TruckRules.Capacity(host.Tables, 1));
-        Assert.Equal((int)ReadGameDataConfig.GetMultiplyFormula(collector, collector.Count + 3), TruckRules.Capacity(host.Tables, collector.Count + 3));
-        Assert.True(TruckRules.Capacity(host.Tables, collector.Count + 3) > TruckRules.Capacity(host.Tables, collector.Count));
+        Assert.Equal(capacity, TruckRules.Capacity(host.Tables, level));
     }
 
     [Fact]
@@ -98,6 +100,24 @@ public sealed class TruckTests
         Assert.Equal(1, completed);
     }
 
+    // The new level and bars used to be flushed while the store still held the full load, the empty load written
+    // later without a flush: a kill in between came back at the new level with a full truck.
+    [Fact]
+    public void The_end_of_a_trip_stores_the_empty_load_before_the_new_level()
+    {
+        var prefs = Stored(truckProgress: FirstCapacity - 3);
+        var flushed = new List<(int Level, int Bars, int Load)>();
+        prefs.Saving += store => flushed.Add((store.GetInt("CollectorData", 1), store.GetInt("Bar"), store.GetInt(TruckConst.TRUCK_PROGRESS, -1)));
+        using var host = new ProductionHost(prefs);
+        host.Start();
+        Piece(host, host.World.Truck!, level: 3);
+
+        host.World.Saw!.CycleCompleted.Execute(Unit.Default);
+        host.StepSeconds(1.2f);
+
+        Assert.Equal((2, 20, 0), flushed.First(f => f.Level == 2));
+    }
+
     // A full load used to be stored as 0, so quitting while the truck waited lost the load and the level-up.
     [Fact]
     public void A_full_truck_stays_full_after_a_restart_and_leaves_with_the_next_piece()
@@ -132,11 +152,10 @@ public sealed class TruckTests
         using var host = new ProductionHost(prefs);
         host.Start();
         var truck = (CTruck)host.World.Truck!;
-        var capacity = TruckRules.Capacity(host.Tables, 60);
 
+        // 55 pieces of level 1 fill 55 of the 12000 the truck holds at level 60.
         for (var i = 0; i < TruckConst.HOW_MANY_BARS_TO_CHANGE; i++) Piece(host, truck, level: 1);
         Assert.True(truck.IsCanMove && truck.IsReplacement);
-        Assert.True(55 < capacity * 0.8f);
         host.World.Saw!.CycleCompleted.Execute(Unit.Default);
         host.StepSeconds(1.2f);
 
@@ -152,15 +171,16 @@ public sealed class TruckTests
         using var host = new ProductionHost();
         host.Start();
         var money = host.Data.MoneyData.Money;
+        var start = money.Value;
         host.Data.ButtonBuy.Data[ShopType.Income].Value = 2;
 
+        // Add 1.7 at level 2 times Income 1.18 at level 2: 2.006, which rounds to 2.
         Piece(host, host.World.Truck!, level: 2);
-        var single = money.Value - 25;
+        Assert.Equal(start + 2, money.Value);
         host.World.RewardBonusLevel.Activate.Execute(Unit.Default);
         Piece(host, host.World.Truck!, level: 2);
 
-        Assert.Equal(TruckRules.PieceMoney(1.7f, 1.18f, false), single);
-        Assert.Equal(25 + single * 3, money.Value);
+        Assert.Equal(start + 2 + 4, money.Value);
     }
 
     private static MemoryPreferenceStore Stored(int truckProgress)

@@ -59,20 +59,6 @@ public sealed class HudRuleTests
         Assert.Equal(full, ShopPrices.IsAddFull(top, count));
 
     [Theory]
-    [InlineData("2 5 5", true)]
-    [InlineData("5 2 5", true)]      // the order on the table does not matter
-    [InlineData("30 30", false)]     // level 30 never merges
-    [InlineData("29 29", true)]
-    [InlineData("1 2 3", false)]
-    [InlineData("", false)]
-    [InlineData("30 30 4 4", true)]
-    public void The_merge_button_is_in_view_exactly_while_two_logs_share_a_level_below_thirty(string logs, bool canMerge)
-    {
-        var levels = logs.Length == 0 ? [] : logs.Split(' ').Select(int.Parse).ToArray();
-        Assert.Equal(canMerge, ShopPrices.CanMerge(levels));
-    }
-
-    [Theory]
     [InlineData(2.5f, 1f, false, 2L)]   // halves go to the even neighbour
     [InlineData(3.5f, 1f, false, 4L)]
     [InlineData(1.25f, 2f, false, 2L)]

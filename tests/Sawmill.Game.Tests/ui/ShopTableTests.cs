@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvane.Drovanel;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.UI;
+using Kelvane.Drovanel.Utils.Data;
 using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Drovanel.Utils.Interfaces;
 using R3;
@@ -62,6 +63,40 @@ public sealed class ShopTableTests
         add.DisableButton();
         M.Data.ButtonBuy.Data[ShopType.Add].Value++;
         Assert.False(add.IsCanClick);
+    }
+
+    // The Merge button slides out only after a purchase has taken the last pair; a second click during the slide
+    // used to pay for a merge and raise its level with nothing merged.
+    [Fact]
+    public void A_merge_purchase_with_no_pair_on_the_table_is_refused_and_the_button_shows_it()
+    {
+        using var host = new StartupHost(beforeStart: h =>
+        {
+            h.Runtime.Prefs.SetString(MoneyData.Key, "1000");
+            h.Runtime.Prefs.SetInt(TutorConst.TutorialStageKey, 6);
+            h.Runtime.Prefs.SetString(ProgressData.Key, """{"1":2}""");
+        });
+        host.StepUntil(() => host.AppInitialized, 10f);
+        host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null, 5f);
+        M.World!.Saw!.IsPaused = true;
+        host.StepFor(1.5f);
+        var merge = Shop(ShopType.Merge);
+        var level = M.Data!.ButtonBuy.Data[ShopType.Merge];
+        var money = M.Data.MoneyData.Money;
+        Assert.Equal((0f, true, 1000L), (merge.Transform.LocalPosition.X, merge.Button.Interactable, money.Value));
+
+        StartupHost.Click(host, merge.Button.Transform);
+        Assert.Equal((2, 975L), (level.Value, money.Value)); // the Merge row 1 price: 25
+        StartupHost.Click(host, merge.Button.Transform);
+        Assert.Equal((2, 975L), (level.Value, money.Value));
+        Assert.False(merge.Button.Interactable);
+
+        // The merged log alone leaves nothing to merge, whatever the money.
+        host.StepFor(1f);
+        money.Value += 1000;
+        Assert.Equal([2], M.World.Sliced.Select(l => l.Level));
+        Assert.Equal((-1000f, false), (merge.Transform.LocalPosition.X, merge.Button.Interactable));
+        Assert.Empty(host.Errors);
     }
 
     private sealed class FakeLog(int level) : ISliced

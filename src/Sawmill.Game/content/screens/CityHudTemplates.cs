@@ -35,17 +35,17 @@ internal static class CityHudTemplates
     private static readonly Color StripBack = new(0.12f, 0.08f, 0.05f, 0.85f);
     private static readonly Color StageIdle = Color.FromHex(0x5A4636);
 
-    /// <summary>The look of each city theme: its colour, the sprite scattered over its overlay and its name.</summary>
-    private static readonly (CityType Type, Color Color, string Sprite, string Name)[] Themes =
+    /// <summary>The look of each city theme: its colour and the sprite scattered over its overlay.</summary>
+    private static readonly (CityType Type, Color Color, string Sprite)[] Themes =
     [
-        (CityType.Gold, Color.FromHex(0xFFC928), "coin", "Gold City"),
-        (CityType.Fruit, Color.FromHex(0xFF8A3D), "circle", "Fruit City"),
-        (CityType.Sushi, Color.FromHex(0xFF7F6E), "ring", "Sushi City"),
-        (CityType.Gem, Color.FromHex(0x3FD7E8), "star", "Gem City"),
-        (CityType.Pencil, Color.FromHex(0xF2D43A), "arrow", "Pencil City"),
-        (CityType.Minecraft, Color.FromHex(0x6BBE45), "white", "Block City"),
-        (CityType.Marshmallow, Color.FromHex(0xF7C6E0), "circle", "Marshmallow City"),
-        (CityType.Candy, Color.FromHex(0xFF4F9A), "star", "Candy City"),
+        (CityType.Gold, Color.FromHex(0xFFC928), "coin"),
+        (CityType.Fruit, Color.FromHex(0xFF8A3D), "circle"),
+        (CityType.Sushi, Color.FromHex(0xFF7F6E), "ring"),
+        (CityType.Gem, Color.FromHex(0x3FD7E8), "star"),
+        (CityType.Pencil, Color.FromHex(0xF2D43A), "arrow"),
+        (CityType.Minecraft, Color.FromHex(0x6BBE45), "white"),
+        (CityType.Marshmallow, Color.FromHex(0xF7C6E0), "circle"),
+        (CityType.Candy, Color.FromHex(0xFF4F9A), "star"),
     ];
 
     /// <summary>Builds the city and meta widgets under the screen's content and sets them on the mediator.</summary>
@@ -286,7 +286,7 @@ internal static class CityHudTemplates
         {
             var picture = UiNodes.Anchored(theme.Type.ToString(), animated, new Vector2(0.5f, 0f), new Vector2(700f, 150f), new Vector2(0f, 30f));
             Icon(picture, theme.Sprite, new Vector2(-250f, 0f), 110f, theme.Color);
-            UiNodes.Label(UiNodes.Anchored("Name", picture, new Vector2(0.5f, 0.5f), new Vector2(500f, 110f), new Vector2(60f, 0f)), theme.Name, 58f, theme.Color);
+            UiNodes.Label(UiNodes.Anchored("Name", picture, new Vector2(0.5f, 0.5f), new Vector2(500f, 110f), new Vector2(60f, 0f)), CityTypes.DisplayName(theme.Type), 58f, theme.Color);
             picture.SceneObject.SetActive(false);
             objects.Set(theme.Type, picture.SceneObject);
         }

@@ -23,4 +23,7 @@ public interface ITable
 
     /// <summary>Raise the log spawn level; the value says whether the announcer is shown.</summary>
     ReactiveCommand<bool> UnlockNewSpawnLevelTimber { get; }
+
+    /// <summary>Take every log off the table at once, the stored counts kept; the value says whether each leaves with the merge puff.</summary>
+    ReactiveCommand<bool> ClearSlicedObjects { get; }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Components.BonusLevel;
-using Kelvane.Drovanel.Components.Timber;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Const;
@@ -34,7 +33,6 @@ public sealed class CSBonusLevel : OnComponentSystem<CBonusLevel>
     private readonly List<CityType> _bonusList = new();
     private MWorld? _world;
     private MData? _data;
-    private MConfig? _config;
     private MGui? _gui;
 
     /// <summary>The bonus bar's text for the timer value <paramref name="value"/> (1 at the start, 0 at the end).</summary>
@@ -49,7 +47,6 @@ public sealed class CSBonusLevel : OnComponentSystem<CBonusLevel>
         await base.OnSystemEnable();
         _world = await Managers.ResolveAsync<MWorld>();
         _data = await Managers.ResolveAsync<MData>();
-        _config = await Managers.ResolveAsync<MConfig>();
         _gui = await Managers.ResolveAsync<MGui>();
         FillStages();
     }
@@ -168,28 +165,11 @@ public sealed class CSBonusLevel : OnComponentSystem<CBonusLevel>
     private void ShowAnnouncer(CBonusLevel bonus) =>
         NextWhenDone(bonus, Widget(_world?.UIMediator?.BonusAnnouncer, "bonus announcer")?.Show(bonus.CityType) ?? default);
 
+    // The logs leave with a puff each; their stored counts stay for the restore at the end.
     private void DestroyCurrentTimber(CBonusLevel bonus)
     {
-        if (_world is { } world)
-        {
-            foreach (var log in world.Sliced)
-            {
-                _config?.Effect?.SpawnMergeEffect(log.Position);
-                if (log is SliceBase { SliceObject.IsSlicing: true } cutting) DestroyAfterCut(cutting).Forget("clearing a log under the blade");
-                else SceneObject.Destroy(log.GameObject);
-            }
-            world.Sliced.Clear();
-            world.Saw?.CuttingObjects.Clear();
-        }
+        _world?.Table?.ClearSlicedObjects.Execute(true);
         NextStage(bonus);
-    }
-
-    // The cut works on the log's mesh on another thread; freeing the mesh under it would fail the cut. Off the
-    // table, a log that the cut split is destroyed with its halves when the cut comes back.
-    private static async Task DestroyAfterCut(SliceBase log)
-    {
-        await Frames.WaitWhile(() => log.IsAlive && log.SliceObject is { IsAlive: true, IsSlicing: true });
-        if (log.IsAlive) SceneObject.Destroy(log.GameObject);
     }
 
     private void CreateBonusTimber(CBonusLevel bonus)

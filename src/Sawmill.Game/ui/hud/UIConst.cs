@@ -10,9 +10,6 @@ public static class UIConst
     public const float HIDE_MERGE_BUTTON_DISTANCE = -1000f;
     public const float MERGE_BUTTON_DURATION = 0.25f;
 
-    /// <summary>Logs of this level are never merged.</summary>
-    public const int MAX_MERGE_LEVEL = 30;
-
     public const float BUY_INCOME_EFFECT_DURATION = 2f;
 
     /// <summary>How far, in canvas units, a money pop-up rises.</summary>

@@ -132,7 +132,7 @@ public sealed class PopUpBonusScreen : ClaimDialog
     /// </summary>
     public void ShowPopUp(CityType cityType, int bonusPieces)
     {
-        CityText.Text = cityType.ToString();
+        CityText.Text = CityTypes.DisplayName(cityType);
         if (cityType != CityType.None) M.Data?.BonusLevelData.AddCurrency(cityType, bonusPieces);
         else KvxLog.LogError("[PopUpBonusScreen]: the bonus level has no city; its pieces earn no currency");
         Reward = GetReward(bonusPieces);

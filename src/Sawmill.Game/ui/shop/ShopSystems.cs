@@ -1,6 +1,7 @@
 using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.Configs;
+using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.Utils.Data;
 using Kelvane.Drovanel.Utils.Const;
 using Kelvane.Drovanel.Utils.Enums;
@@ -30,33 +31,28 @@ public static class ShopPrices
 
     /// <summary>More logs than the highest level plus one leave no room for another.</summary>
     public static bool IsAddFull(int top, int count) => count > top + 1;
-
-    /// <summary>Two logs share a level below the merge limit.</summary>
-    public static bool CanMerge(IEnumerable<int> levels)
-    {
-        var previous = 0;
-        foreach (var level in levels.OrderBy(static l => l))
-        {
-            if (previous < UIConst.MAX_MERGE_LEVEL && previous == level) return true;
-            previous = level;
-        }
-        return false;
-    }
 }
 
-/// <summary>Prices every button, keeps it interactable by money and sells on a click.</summary>
+/// <summary>
+/// Prices every button, keeps it interactable while the money covers the price and the purchase has something to
+/// do, and sells on a click.
+/// </summary>
 [RegisterAutomatically]
 [SystemTags(GameSystemTags.Hud)]
 public sealed class CSUIShopBuy : OnComponentSystem<CUIShop>
 {
     private MData? _data;
     private MConfig? _config;
+    private MWorld? _world;
 
     protected override async Task OnSystemEnable()
     {
         _data = await Managers.ResolveAsync<MData>();
         _config = await Managers.ResolveAsync<MConfig>();
+        _world = await Managers.ResolveAsync<MWorld>();
         _data?.MoneyData.Money.Subscribe(this, static (_, s) => s.RefreshAll()).AddTo(LifetimeDisposables);
+        // A merge becomes possible or impossible with the logs on the table, whatever the money does.
+        _world?.Sliced.ObserveCountChanged().Subscribe(this, static (_, s) => s.RefreshAll()).AddTo(LifetimeDisposables);
     }
 
     protected override void OnComponentRegistered(CUIShop shop)
@@ -71,8 +67,12 @@ public sealed class CSUIShopBuy : OnComponentSystem<CUIShop>
     public void OnClick(CUIShop shop)
     {
         if (_data == null || !_data.ButtonBuy.Data.ContainsKey(shop.Type)) return;
-        if (_data.MoneyData.Money.Value >= shop.Cost) Buy(shop);
+        if (_data.MoneyData.Money.Value >= shop.Cost && CanAct(shop)) Buy(shop);
     }
+
+    /// <summary>A purchase that would change nothing is not sold: a Merge needs two logs of a level below 30.</summary>
+    private bool CanAct(CUIShop shop) =>
+        shop.Type != ShopType.Merge || (_world != null && CSTableMergeSlicedObjects.FindMergePair(_world.Sliced) != null);
 
     private void Buy(CUIShop shop)
     {
@@ -93,14 +93,15 @@ public sealed class CSUIShopBuy : OnComponentSystem<CUIShop>
         if (ShopPrices.Cost(tables, shop.Type, level) is { } cost) shop.SetCost(cost);
     }
 
-    private static void SetButtonInteractable(CUIShop shop, long money)
+    private void SetButtonInteractable(CUIShop shop, long money)
     {
-        if (shop.IsCanClick) shop.Button.Interactable = money >= shop.Cost;
+        if (shop.IsCanClick) shop.Button.Interactable = money >= shop.Cost && CanAct(shop);
     }
 
     private void RefreshAll()
     {
-        var money = _data!.MoneyData.Money.Value;
+        if (_data == null) return;
+        var money = _data.MoneyData.Money.Value;
         foreach (var shop in AffectedComponents) SetButtonInteractable(shop, money);
     }
 }
@@ -247,7 +248,7 @@ public sealed class CSUIShopMerge : OnComponentSystem<CUIShop>
 
     private void CheckMerge(CUIShop shop)
     {
-        if (ShopPrices.CanMerge(_world!.Sliced.Select(static l => l.Level))) ShowButton(shop);
+        if (CSTableMergeSlicedObjects.FindMergePair(_world!.Sliced) != null) ShowButton(shop);
         else HideButton(shop);
     }
 

@@ -22,16 +22,9 @@ public sealed class SpawnEffect : SpawnFactory
     private Transform? _easyCuttingEffect;
     private Transform? _normalCuttingEffect;
     private Transform? _hardCuttingEffect;
-    private Transform? _goldCuttingEffect;
-    private Transform? _fruitCuttingEffect;
-    private Transform? _sushiCuttingEffect;
-    private Transform? _gemCuttingEffect;
-    private Transform? _pencilCuttingEffect;
-    private Transform? _minecraftCuttingEffect;
-    private Transform? _marshmallowCuttingEffect;
-    private Transform? _candyCuttingEffect;
     private Transform? _rewardCuttingEffect;
     private Transform? _buildingEffect;
+    private readonly Dictionary<CityType, Transform> _bonusCuttingEffects = new();
     private readonly HashSet<string> _reportedMissing = new();
 
     /// <summary>Set while the content is built.</summary>
@@ -46,20 +39,11 @@ public sealed class SpawnEffect : SpawnFactory
         _buildingEffect = building;
     }
 
-    /// <summary>Set while the content is built.</summary>
+    /// <summary>Set while the content is built; only the eight cities have their own sawdust.</summary>
     public void SetBonusCuttingEffect(CityType cityType, Transform effect)
     {
-        switch (cityType)
-        {
-            case CityType.Gold: _goldCuttingEffect = effect; break;
-            case CityType.Fruit: _fruitCuttingEffect = effect; break;
-            case CityType.Sushi: _sushiCuttingEffect = effect; break;
-            case CityType.Gem: _gemCuttingEffect = effect; break;
-            case CityType.Pencil: _pencilCuttingEffect = effect; break;
-            case CityType.Minecraft: _minecraftCuttingEffect = effect; break;
-            case CityType.Marshmallow: _marshmallowCuttingEffect = effect; break;
-            case CityType.Candy: _candyCuttingEffect = effect; break;
-        }
+        if (CityTypes.IsCity(cityType)) _bonusCuttingEffects[cityType] = effect;
+        else KvxLog.LogError($"[SpawnEffect]: {cityType} is not a city; its cutting effect is not kept");
     }
 
     public void SpawnMergeEffect(Vector3 pos) => Spawn(_mergeEffect, nameof(_mergeEffect), pos, identity: true, TimeReturnToPollMergeEffect);
@@ -76,7 +60,7 @@ public sealed class SpawnEffect : SpawnFactory
     /// <summary>The city's sawdust; a value outside the cities spawns nothing.</summary>
     public void SpawnBonusCuttingEffect(CityType cityType, Vector3 pos)
     {
-        if (BonusCuttingEffect(cityType) is not { } template) return;
+        if (!_bonusCuttingEffects.TryGetValue(cityType, out var template)) return;
         Spawn(template, cityType + " cutting effect", pos, identity: false, TimeReturnToPollBonusCuttingEffect);
     }
 
@@ -93,19 +77,6 @@ public sealed class SpawnEffect : SpawnFactory
         if (!Component.Alive(effect) || M.Pool?.SpawnPool is not { } pool || !pool.IsSpawned(effect.SceneObject)) return;
         M.Pool.Despawn(effect);
     }
-
-    private Transform? BonusCuttingEffect(CityType cityType) => cityType switch
-    {
-        CityType.Gold => _goldCuttingEffect,
-        CityType.Fruit => _fruitCuttingEffect,
-        CityType.Sushi => _sushiCuttingEffect,
-        CityType.Gem => _gemCuttingEffect,
-        CityType.Pencil => _pencilCuttingEffect,
-        CityType.Minecraft => _minecraftCuttingEffect,
-        CityType.Marshmallow => _marshmallowCuttingEffect,
-        CityType.Candy => _candyCuttingEffect,
-        _ => null,
-    };
 
     private void Spawn(Transform? template, string name, Vector3 pos, bool identity, float lifetime)
     {

@@ -34,6 +34,8 @@ public sealed class CTable : EntityComponent<CTable>, ITable
 
     public ReactiveCommand<bool> UnlockNewSpawnLevelTimber { get; } = new();
 
+    public ReactiveCommand<bool> ClearSlicedObjects { get; } = new();
+
     /// <summary>True while a merge result whose count is already stored is being created.</summary>
     internal bool IsCreatingPreCounted { get; private set; }
 

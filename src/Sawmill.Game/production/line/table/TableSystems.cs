@@ -75,6 +75,7 @@ public sealed class CSTableManagementSlicedObjects : OnComponentSystem<CTable>
         table.RemoveSlicedObject.Subscribe(log => SubscribeOnRemoveSlicedObject(world, data, log)).AddTo(table.LifetimeDisposables);
         table.CreateSlicedObjectAtStartGame.Subscribe(_ => StartRestore(table, world, data)).AddTo(table.LifetimeDisposables);
         table.UnlockNewSpawnLevelTimber.Subscribe(show => SubscribeOnUnlockNewSpawnLevelTimber(table, world, data, show)).AddTo(table.LifetimeDisposables);
+        table.ClearSlicedObjects.Subscribe(withEffect => ClearTable(table, world, withEffect)).AddTo(table.LifetimeDisposables);
         StartRestore(table, world, data);
     }
 
@@ -110,12 +111,7 @@ public sealed class CSTableManagementSlicedObjects : OnComponentSystem<CTable>
     {
         data.TimberSpawnLevel.Value += 1;
         if (show) M.Gui?.GuiManager.Value?.Show<TimberUpAnnouncerScreen>(DisplayMode.DialogAddFront)?.ShowAnnouncer();
-        // A restore still adding logs of the old levels must stop before the table is cleared.
-        CancelRestore();
-        table.ForgetPendingMergeResults();
-        foreach (var log in world.Sliced) SceneObject.Destroy(log.GameObject);
-        world.Sliced.Clear();
-        world.Saw?.CuttingObjects.Clear();
+        ClearTable(table, world, withEffect: false);
 
         var newLevel = data.TimberSpawnLevel.Value;
         var counts = data.Progress.Data;
@@ -125,6 +121,25 @@ public sealed class CSTableManagementSlicedObjects : OnComponentSystem<CTable>
             data.Progress.Save();
         }
         StartRestore(table, world, data);
+    }
+
+    /// <summary>
+    /// Takes every log off the table, the stored counts kept, so that the next restore brings the regular logs back.
+    /// A restore still adding logs stops first, and merge results still in their jump are left to that restore. A log
+    /// whose cut is away goes at once too: the mesh the cut reads is lent out until the cut is back, which then finds
+    /// its log gone and frees both halves.
+    /// </summary>
+    private void ClearTable(CTable table, MWorld world, bool withEffect)
+    {
+        CancelRestore();
+        table.ForgetPendingMergeResults();
+        foreach (var log in world.Sliced)
+        {
+            if (withEffect) _config?.Effect?.SpawnMergeEffect(log.Position);
+            SceneObject.Destroy(log.GameObject);
+        }
+        world.Sliced.Clear();
+        world.Saw?.CuttingObjects.Clear();
     }
 
     /// <summary>One restore at a time: a new one cancels the running one and goes on from what that one created.</summary>
@@ -195,18 +210,32 @@ public sealed class CSTableMergeSlicedObjects : OnComponentSystem<CTable>
     private MData? _data;
 
     /// <summary>
-    /// The pair to merge among the regular logs, in table order: after a stable sort by level, highest first, the
-    /// first two adjacent logs of equal level below 30; the later one of the two is the first log.
+    /// The pair a Merge purchase merges among the regular logs, none when no two share a level below 30: the first
+    /// two logs, in table order, of the highest such level; the later one of the two is the first log. The shop asks
+    /// the same, so it never sells a merge the table cannot make. Allocates nothing: the shop asks on every change
+    /// of the money.
     /// </summary>
-    public static (ISliced First, ISliced Second)? FindMergePair(IEnumerable<ISliced> sliced)
+    public static (ISliced First, ISliced Second)? FindMergePair(IReadOnlyList<ISliced> sliced)
     {
-        var sorted = sliced.Where(static log => log is not CTimberBonus).OrderByDescending(static log => log.Level).ToList();
-        var previous = 0;
-        for (var i = 0; i < sorted.Count; i++)
+        var level = 0;
+        for (var i = 0; i < sliced.Count; i++)
         {
-            var level = sorted[i].Level;
-            if (previous < SlicedConst.MAX_MERGE_LEVEL && previous == level) return (sorted[i], sorted[i - 1]);
-            previous = level;
+            var candidate = sliced[i].Level;
+            if (candidate <= level || candidate >= SlicedConst.MAX_MERGE_LEVEL || sliced[i] is CTimberBonus) continue;
+            for (var j = i + 1; j < sliced.Count; j++)
+            {
+                if (sliced[j].Level != candidate || sliced[j] is CTimberBonus) continue;
+                level = candidate;
+                break;
+            }
+        }
+        if (level == 0) return null;
+        ISliced? earlier = null;
+        for (var i = 0; i < sliced.Count; i++)
+        {
+            if (sliced[i].Level != level || sliced[i] is CTimberBonus) continue;
+            if (earlier == null) earlier = sliced[i];
+            else return (sliced[i], earlier);
         }
         return null;
     }

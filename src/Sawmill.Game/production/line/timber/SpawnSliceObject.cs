@@ -3,6 +3,7 @@ using Kelvane.Drovanel.Components.Timber;
 using Kelvane.Drovanel.Utils.Const;
 using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Drovanel.Utils.Interfaces;
+using Kelvane.Modules.Utilities.Logger;
 using Sawmill.Engine;
 using Sawmill.Engine.Physics;
 
@@ -12,34 +13,18 @@ namespace Kelvane.Drovanel.Utils.Factory;
 public sealed class SpawnSliceObject : SpawnFactory
 {
     private CTimber[] _timbers = [];
-    private CTimberBonus[] _goldTimbers = [];
-    private CTimberBonus[] _fruithTimbers = [];
-    private CTimberBonus[] _sushiTimbers = [];
-    private CTimberBonus[] _gemTimbers = [];
-    private CTimberBonus[] _pencilTimbers = [];
-    private CTimberBonus[] _minecraftTimbers = [];
-    private CTimberBonus[] _marshmallowTimbers = [];
-    private CTimberBonus[] _candyTimbers = [];
+    private readonly Dictionary<CityType, CTimberBonus[]> _bonusTimbers = new();
 
     public IReadOnlyList<CTimber> Timbers => _timbers;
 
     /// <summary>Set while the content is built.</summary>
     public void SetTimbers(params CTimber[] timbers) => _timbers = timbers;
 
-    /// <summary>Set while the content is built.</summary>
+    /// <summary>Set while the content is built; only the eight cities have bonus logs.</summary>
     public void SetBonusTimbers(CityType cityType, params CTimberBonus[] timbers)
     {
-        switch (cityType)
-        {
-            case CityType.Gold: _goldTimbers = timbers; break;
-            case CityType.Fruit: _fruithTimbers = timbers; break;
-            case CityType.Sushi: _sushiTimbers = timbers; break;
-            case CityType.Gem: _gemTimbers = timbers; break;
-            case CityType.Pencil: _pencilTimbers = timbers; break;
-            case CityType.Minecraft: _minecraftTimbers = timbers; break;
-            case CityType.Marshmallow: _marshmallowTimbers = timbers; break;
-            case CityType.Candy: _candyTimbers = timbers; break;
-        }
+        if (CityTypes.IsCity(cityType)) _bonusTimbers[cityType] = timbers;
+        else KvxLog.LogError($"[SpawnSliceObject]: {cityType} is not a city; its bonus logs are not kept");
     }
 
     public bool HasTimber(int level)
@@ -65,8 +50,7 @@ public sealed class SpawnSliceObject : SpawnFactory
     /// <summary>A new bonus log of the city, its template drawn at random, carrying the given level; none for another city.</summary>
     public ISliced? CreateTimberBonus(CityType cityType, Vector3 pos, Quaternion rot, Transform? parent, int level)
     {
-        var templates = BonusTimbers(cityType);
-        if (templates.Length == 0) return null;
+        if (!_bonusTimbers.TryGetValue(cityType, out var templates) || templates.Length == 0) return null;
         var timber = Create(templates[Rng.Range(0, templates.Length)], pos, rot, parent);
         timber.SetLevel(level);
         BuildSlice(timber);
@@ -79,17 +63,4 @@ public sealed class SpawnSliceObject : SpawnFactory
         slice.Rigidbody.IsKinematic = false;
         slice.Rigidbody.AddTorque(new Vector3(SlicedConst.TORQUE_FORCE, 0f, 0f), ForceMode.Impulse);
     }
-
-    private CTimberBonus[] BonusTimbers(CityType cityType) => cityType switch
-    {
-        CityType.Gold => _goldTimbers,
-        CityType.Fruit => _fruithTimbers,
-        CityType.Sushi => _sushiTimbers,
-        CityType.Gem => _gemTimbers,
-        CityType.Pencil => _pencilTimbers,
-        CityType.Minecraft => _minecraftTimbers,
-        CityType.Marshmallow => _marshmallowTimbers,
-        CityType.Candy => _candyTimbers,
-        _ => [],
-    };
 }

@@ -113,8 +113,12 @@ internal static class TimberCutting
             return;
         }
         timber.CuttingDisposable?.Dispose();
-        saw.CuttingObjects.Add(timber);
-        timber.IsUnderBlade = true;
+        // The previous cut's tracking may have taken the log back under the blade already; completing removes one entry.
+        if (!timber.IsUnderBlade)
+        {
+            saw.CuttingObjects.Add(timber);
+            timber.IsUnderBlade = true;
+        }
         timber.SetSliceObject(outcome.Positive!.GetComponent<SliceObject>()!);
         var piece = outcome.Negative!;
         var torque = Rng.Range(SlicedConst.CUT_TORQUE_FORCE_MIN, SlicedConst.CUT_TORQUE_FORCE_MAX);

@@ -171,8 +171,10 @@ public sealed class CSTruckMove : OnComponentSystem<CTruck>
             var collector = data.CollectorData;
             data.Bar.Value += TruckRules.Capacity(tables, collector.Data.Value);
             collector.Data.Value += 1;
-            collector.Save();
+            // The empty load is written before the level's flush takes it along: a kill after the flush must not
+            // bring the new level back with the old load. The level bar reads the new level at this notification.
             truck.Progress.OnNext(0);
+            collector.Save();
         }
         else
         {
