@@ -154,7 +154,27 @@ public sealed class DataModelTests
         { "LongMoney", "1.5" },
         { "DailyTaskActiveData", """{"AddTimbers":{"Score":null}}""" },
         { "DailyTaskProgressData", "5" },
+        // An enumeration key is the exact name of a value: not its number, not another case.
+        { "ShopSkinData", """{"7":{"None":{"State":2}}}""" },
+        { "ButtonBuyData", Upgrades("""{"1":{"Value":2,"HasValue":true}}""") },
+        { "BonusLevelData", """{"fruit":5}""" },
+        // An enumeration value is the number of a defined value.
+        { "ShopSkinData", """{"Truck":{"None":{"State":77}}}""" },
+        { "DailyTaskActiveData", """{"EarnMoney":{"Text":"t","Reward":1,"MaxScore":2,"IsRepeat":false,"DailyTaskType":77,"Score":{"Value":0,"HasValue":true},"IsComplete":{"Value":false,"HasValue":true},"IsDone":{"Value":false,"HasValue":true}}}""" },
+        // A member name twice in one object, at any depth and in every data object.
+        { "ProgressData", """{"3":1,"3":2}""" },
+        { "ProgressData", """{"3":1,"03":2}""" },
+        { "ButtonBuyData", Upgrades("""{"Add":{"Value":1,"HasValue":true},"Add":{"Value":2,"HasValue":true}}""") },
+        { "ButtonBuyData", Upgrades("""{"Add":{"Value":1,"Value":2,"HasValue":true}}""") },
+        { "BonusLevelData", """{"Fruit":1,"Fruit":2}""" },
+        { "ShopSkinData", """{"Truck":{"None":{"State":2},"None":{"State":1}},"Table":{"None":{"State":2}},"Environment":{"None":{"State":2}}}""" },
+        { "ShopSkinData", """{"Truck":{"None":{"State":2,"State":1}},"Table":{"None":{"State":2}},"Environment":{"None":{"State":2}}}""" },
+        { "DailyTaskProgressData", """{"PlayMinutes":1,"PlayMinutes":2}""" },
     };
+
+    // Every upgrade at level 1, with the entry for Add given in place.
+    private static string Upgrades(string add) =>
+        "{\"Merge\":{\"Value\":1,\"HasValue\":true}," + add[1..^1] + ",\"Upgrade\":{\"Value\":1,\"HasValue\":true},\"Income\":{\"Value\":1,\"HasValue\":true}}";
 
     [Theory]
     [MemberData(nameof(UnusableTexts))]

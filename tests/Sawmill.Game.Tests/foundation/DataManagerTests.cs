@@ -188,6 +188,9 @@ public sealed class DataManagerTests
     [InlineData("[1,2]")]
     [InlineData("\"text\"")]
     [InlineData("{\"Count\":\"many\"}")]
+    [InlineData("{\"Kind\":7}")]
+    [InlineData("{\"Levels\":{\"1\":2}}")]
+    [InlineData("{\"Count\":1,\"Count\":2}")]
     public void Unusable_stored_json_gives_the_default_with_an_error(string json)
     {
         var store = new CountingStore();

@@ -18,8 +18,6 @@ public abstract class DataManager<T> : Manager<T> where T : DataManager<T>
     /// <summary>Marks a date key that holds no date.</summary>
     public const string NoDateText = "-1";
 
-    private static readonly JsonSerializerOptions _json = new() { IncludeFields = true };
-
     private static IPreferenceStore Prefs => GameRuntime.Current.Prefs;
 
     /// <summary>
@@ -72,9 +70,9 @@ public abstract class DataManager<T> : Manager<T> where T : DataManager<T>
         {
             try
             {
-                if (JsonSerializer.Deserialize<TData>(text, _json) is { } value) return value;
+                if (JsonSerializer.Deserialize<TData>(text, GameJson.Options) is { } value) return value;
             }
-            catch (Exception ex) when (ex is JsonException or NotSupportedException)
+            catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
             {
                 reason = ex.Message;
             }
@@ -95,7 +93,7 @@ public abstract class DataManager<T> : Manager<T> where T : DataManager<T>
     protected void SetStringToPrefs(string prefKey, string setValue) => Prefs.SetString(prefKey, setValue);
 
     protected void SetSerializableToPrefs(string prefKey, object? setValue) =>
-        Prefs.SetString(prefKey, setValue == null ? "null" : JsonSerializer.Serialize(setValue, setValue.GetType(), _json));
+        Prefs.SetString(prefKey, setValue == null ? "null" : JsonSerializer.Serialize(setValue, setValue.GetType(), GameJson.Options));
 
     protected void SetDateTimeToPrefs(string prefKey, DateTime setValue) => Prefs.SetString(prefKey, StoredDate.Encode(setValue));
 

@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Text.Json;
 using Sawmill.Engine.Storage;
+using Sawmill.Game.Foundation;
 
 namespace Sawmill.Game.Sdk;
 
 /// <summary>
 /// The data saver over the engine's preference store. Flags are stored as integers, dates as the decimal text of
-/// their 64-bit serialised form, objects as JSON; a stored value that cannot be read gives the caller's default.
+/// their 64-bit serialised form, objects as JSON by the game's stored-value rules (<see cref="GameJson"/>); a stored value that cannot be read gives the caller's default.
 /// </summary>
 public sealed class PreferenceStoreDataSaver : IDataSaver, IResolvable
 {
@@ -41,9 +42,9 @@ public sealed class PreferenceStoreDataSaver : IDataSaver, IResolvable
         var json = _store.GetString(key);
         try
         {
-            return JsonSerializer.Deserialize<T>(json) ?? noKeyResult;
+            return JsonSerializer.Deserialize<T>(json, GameJson.Options) ?? noKeyResult;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
         {
             _logger?.LogError($"Stored value {key} is not readable, the default is used: {ex.Message}");
             return noKeyResult;
@@ -89,7 +90,7 @@ public sealed class PreferenceStoreDataSaver : IDataSaver, IResolvable
         if (forceSave) _store.Save();
     }
 
-    public void SetObject<T>(string key, T value, bool forceSave = false) => SetString(key, JsonSerializer.Serialize(value), forceSave);
+    public void SetObject<T>(string key, T value, bool forceSave = false) => SetString(key, JsonSerializer.Serialize(value, GameJson.Options), forceSave);
 
     public void SetDate(string key, DateTime value, bool forceSave = false) =>
         SetString(key, value.ToBinary().ToString(CultureInfo.InvariantCulture), forceSave);
