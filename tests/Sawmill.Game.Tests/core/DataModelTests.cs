@@ -13,11 +13,13 @@ public sealed class DataModelTests
     private static readonly string[] DataObjectKeys =
         ["CollectorData", "ProgressData", "ButtonBuyData", "CityData", "BonusLevelData", "ShopSkinData", "DailyTaskActiveData", "DailyTaskProgressData"];
 
+    // The clock stands at 2026-03-14 15:30 UTC, which ten hours east is already 01:30 the next day. Local dates are
+    // stored as the ticks since 0001-01-01 of their UTC instant with the top bit set: a day before now is the same
+    // instant in both zones (2026-03-13 15:30 UTC); local midnight is 00:00 UTC, or 14:00 UTC the day before.
     [Theory]
-    // The clock stands at 15:30 UTC, which ten hours east is already 01:30 the next day.
-    [InlineData(0, "2026-03-14 15:30")]
-    [InlineData(10, "2026-03-15 01:30")]
-    public void A_first_run_stores_every_bound_default_and_the_starting_money_and_nothing_else(int zoneHours, string localNow)
+    [InlineData(0, "-8584281910854775808", "-8584281604854775808")]
+    [InlineData(10, "-8584281910854775808", "-8584281100854775808")]
+    public void A_first_run_stores_every_bound_default_and_the_starting_money_and_nothing_else(int zoneHours, string dayBefore, string midnight)
     {
         var zone = TimeZoneInfo.CreateCustomTimeZone($"Test+{zoneHours}", TimeSpan.FromHours(zoneHours), "Test", "Test");
         using var host = new CoreHost(zone: zone);
@@ -35,10 +37,9 @@ public sealed class DataModelTests
             Assert.True(prefs.HasKey(key), key);
             Assert.Equal(value, prefs.GetInt(key, -99));
         }
-        var now = DateTime.ParseExact(localNow, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
         foreach (var key in new[] { "RateUsLastShowDate", "GiftTimerShowDate", "DailyTaskShowDate" })
-            Assert.Equal(Packed(now.AddDays(-1)), prefs.GetString(key));
-        Assert.Equal(Packed(now.Date), prefs.GetString("LastLaunchDate"));
+            Assert.Equal(dayBefore, prefs.GetString(key));
+        Assert.Equal(midnight, prefs.GetString("LastLaunchDate"));
         Assert.Equal("25", prefs.GetString(MoneyData.Key));
         Assert.All(DataObjectKeys, key => Assert.False(prefs.HasKey(key), key));
         Assert.Equal(25, data.MoneyData.Money.Value);
@@ -324,6 +325,4 @@ public sealed class DataModelTests
             case "DailyTaskProgressData": Assert.Equal(1, data.DailyTaskProgress.Get(DailyTaskType.SawTimbers)); break;
         }
     }
-
-    private static string Packed(DateTime date) => date.ToBinary().ToString(CultureInfo.InvariantCulture);
 }

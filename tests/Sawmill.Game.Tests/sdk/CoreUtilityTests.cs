@@ -80,7 +80,7 @@ public class CoreUtilityTests
         Assert.Equal(1, host.Preferences.GetInt("flag"));
         Assert.True(saver.GetBool("flag"));
         Assert.Equal(date, saver.GetDate("date"));
-        Assert.Equal(date.ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture), host.Preferences.GetString("date"));
+        Assert.Equal("-8584292530854775808", host.Preferences.GetString("date")); // 08:30 UTC, the clock's zone, flagged local
         Assert.Equal([1, 2], saver.Get<int[]>("obj")!);
         Assert.Equal(7, saver.GetInt("absent", 7));
         Assert.Equal(DateTime.MinValue, saver.GetDate("absent", DateTime.MinValue));
