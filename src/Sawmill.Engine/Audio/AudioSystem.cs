@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Sawmill.Engine.Audio;
 
@@ -9,7 +8,7 @@ namespace Sawmill.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem
 {
-    private static readonly ConditionalWeakTable<GameRuntime, AudioSystem> s_systems = new();
+    private static readonly RuntimeLocal<AudioSystem> s_systems = new(static r => new AudioSystem(r));
 
     private IAudioDevice _device;
     private float _masterVolume = 1f;
@@ -20,7 +19,7 @@ public sealed class AudioSystem
         runtime.AddHook(FramePhase.FrameEnd, UpdateDevice);
     }
 
-    public static AudioSystem Of(GameRuntime runtime) => s_systems.GetValue(runtime, static r => new AudioSystem(r));
+    public static AudioSystem Of(GameRuntime runtime) => s_systems.GetOrCreate(runtime);
 
     public static AudioSystem Current => Of(GameRuntime.Current);
 

@@ -61,6 +61,12 @@ public sealed class RuntimeOptions
 public sealed class GameRuntime : IDisposable
 {
     [ThreadStatic] private static GameRuntime? t_current;
+    private static int s_localSlots;
+
+    // The values of every RuntimeLocal, by slot. Writers copy the table under the lock when it grows, so a read
+    // needs no lock; a slot another thread is writing reads as its old or its new value.
+    private readonly Lock _localsLock = new();
+    private object?[] _locals = [];
 
     private readonly List<Action>[] _hooks;
     private readonly List<IPreferenceStore> _savedStores = new();
@@ -359,6 +365,41 @@ public sealed class GameRuntime : IDisposable
             foreach (var root in scene.RootObjects)
                 root.GetComponentsInChildren(list, includeInactive);
         return list;
+    }
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref s_localSlots) - 1;
+
+    internal object? GetLocal(int slot)
+    {
+        var locals = Volatile.Read(ref _locals);
+        return (uint)slot < (uint)locals.Length ? locals[slot] : null;
+    }
+
+    internal object GetOrAddLocal(int slot, Func<GameRuntime, object> create)
+    {
+        // The lock lets one thread make the value; a factory may itself reach other slots of this runtime.
+        lock (_localsLock)
+        {
+            if (GetLocal(slot) is { } existing) return existing;
+            var value = create(this);
+            SetLocal(slot, value);
+            return value;
+        }
+    }
+
+    internal void SetLocal(int slot, object? value)
+    {
+        lock (_localsLock)
+        {
+            var locals = _locals;
+            if (slot >= locals.Length)
+            {
+                if (value == null) return;
+                Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+            }
+            locals[slot] = value;
+            Volatile.Write(ref _locals, locals);
+        }
     }
 
     private void EnsureCurrent()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Sawmill.Engine.Particles;
 
@@ -9,7 +8,7 @@ namespace Sawmill.Engine.Particles;
 /// </summary>
 public sealed class ParticleWorld
 {
-    private static readonly ConditionalWeakTable<GameRuntime, ParticleWorld> s_worlds = new();
+    private static readonly RuntimeLocal<ParticleWorld> s_worlds = new(static r => new ParticleWorld(r));
 
     private readonly GameRuntime _runtime;
     private readonly List<ParticleSystem> _systems = new();
@@ -22,10 +21,10 @@ public sealed class ParticleWorld
         runtime.AddHook(FramePhase.Update, Step);
     }
 
-    public static ParticleWorld Of(GameRuntime runtime) => s_worlds.GetValue(runtime, static r => new ParticleWorld(r));
+    public static ParticleWorld Of(GameRuntime runtime) => s_worlds.GetOrCreate(runtime);
 
     /// <summary>The world of a runtime if anything made one; the renderer asks this so it creates nothing.</summary>
-    public static ParticleWorld? Find(GameRuntime runtime) => s_worlds.TryGetValue(runtime, out var w) ? w : null;
+    public static ParticleWorld? Find(GameRuntime runtime) => s_worlds.Get(runtime);
 
     /// <summary>Acceleration that a gravity modifier of 1 applies.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -19,7 +18,7 @@ public sealed partial class PhysicsWorld
 
     public const string DeactivateLayerName = "Deactivate";
 
-    private static readonly ConditionalWeakTable<GameRuntime, PhysicsWorld> s_worlds = new();
+    private static readonly RuntimeLocal<PhysicsWorld> s_worlds = new(static r => new PhysicsWorld(r));
 
     private readonly GameRuntime _runtime;
     private readonly AWorld _world;
@@ -45,7 +44,7 @@ public sealed partial class PhysicsWorld
         runtime.ObjectDestroyed += OnObjectDestroyed;
     }
 
-    public static PhysicsWorld Of(GameRuntime runtime) => s_worlds.GetValue(runtime, static r => new PhysicsWorld(r));
+    public static PhysicsWorld Of(GameRuntime runtime) => s_worlds.GetOrCreate(runtime);
 
     /// <summary>The world of the calling thread's runtime.</summary>
     public static PhysicsWorld Current => Of(GameRuntime.Current);

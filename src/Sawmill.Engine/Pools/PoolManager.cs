@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Sawmill.Engine.Pools;
 
@@ -8,7 +7,7 @@ namespace Sawmill.Engine.Pools;
 /// </summary>
 public sealed class PoolManager
 {
-    private static readonly ConditionalWeakTable<GameRuntime, PoolManager> s_managers = new();
+    private static readonly RuntimeLocal<PoolManager> s_managers = new(static r => new PoolManager(r));
 
     private readonly GameRuntime _runtime;
     private readonly Dictionary<string, Pool> _pools = new(StringComparer.Ordinal);
@@ -20,7 +19,7 @@ public sealed class PoolManager
         runtime.ObjectDestroyed += OnObjectDestroyed;
     }
 
-    public static PoolManager Of(GameRuntime runtime) => s_managers.GetValue(runtime, static r => new PoolManager(r));
+    public static PoolManager Of(GameRuntime runtime) => s_managers.GetOrCreate(runtime);
 
     /// <summary>The pools of the calling thread's runtime.</summary>
     public static PoolManager Current => Of(GameRuntime.Current);

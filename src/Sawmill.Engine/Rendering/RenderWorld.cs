@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Sawmill.Engine.Rendering;
 
@@ -8,7 +7,7 @@ namespace Sawmill.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<GameRuntime, RenderWorld> s_worlds = new();
+    private static readonly RuntimeLocal<RenderWorld> s_worlds = new(static _ => new RenderWorld());
 
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<DirectionalLight> _lights = new();
@@ -18,7 +17,7 @@ public sealed class RenderWorld
     public static RenderWorld For(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return s_worlds.GetValue(runtime, static _ => new RenderWorld());
+        return s_worlds.GetOrCreate(runtime);
     }
 
     /// <summary>The render world of the calling thread's runtime.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Sawmill.Engine.Meshes;
 using Sawmill.Engine.Rendering;
 
@@ -12,7 +11,7 @@ namespace Sawmill.Engine.Slicing;
 /// </summary>
 public sealed class MeshLibrary
 {
-    private static readonly ConditionalWeakTable<GameRuntime, MeshLibrary> s_libraries = new();
+    private static readonly RuntimeLocal<MeshLibrary> s_libraries = new(static r => new MeshLibrary(r));
 
     private readonly GameRuntime _runtime;
     private readonly HashSet<Mesh> _owned = new(ReferenceEqualityComparer.Instance);
@@ -28,7 +27,7 @@ public sealed class MeshLibrary
         runtime.AddHook(FramePhase.FrameEnd, SweepIfPending);
     }
 
-    public static MeshLibrary Of(GameRuntime runtime) => s_libraries.GetValue(runtime, static r => new MeshLibrary(r));
+    public static MeshLibrary Of(GameRuntime runtime) => s_libraries.GetOrCreate(runtime);
 
     public static MeshLibrary Current => Of(GameRuntime.Current);
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Sawmill.Engine.Tweening;
 
@@ -11,7 +10,7 @@ public sealed class TweenRunner
 {
     private const int RandomSeed = 20_241;
 
-    private static readonly ConditionalWeakTable<GameRuntime, TweenRunner> s_runners = new();
+    private static readonly RuntimeLocal<TweenRunner> s_runners = new(static r => new TweenRunner(r));
     private static readonly Func<TweenCore, object, bool> s_byTarget = static (t, target) => ReferenceEquals(t.Target, target);
     private static readonly Func<TweenCore, object, bool> s_byId = static (t, id) => Equals(t.Id, id);
 
@@ -31,7 +30,7 @@ public sealed class TweenRunner
     public static TweenRunner For(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return s_runners.GetValue(runtime, static r => new TweenRunner(r));
+        return s_runners.GetOrCreate(runtime);
     }
 
     /// <summary>The runner of the calling thread's runtime.</summary>

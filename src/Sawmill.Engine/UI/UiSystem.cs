@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Sawmill.Engine.UI;
 
@@ -15,7 +14,7 @@ public readonly record struct ScreenInsets(float Left, float Top, float Right, f
 /// </summary>
 public sealed class UiSystem
 {
-    private static readonly ConditionalWeakTable<GameRuntime, UiSystem> s_systems = new();
+    private static readonly RuntimeLocal<UiSystem> s_systems = new(static r => new UiSystem(r));
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
@@ -34,7 +33,7 @@ public sealed class UiSystem
         if (font.LoadError != null) runtime.ReportException(new InvalidDataException(font.LoadError), "UI font");
     }
 
-    public static UiSystem Get(GameRuntime runtime) => s_systems.GetValue(runtime, static r => new UiSystem(r));
+    public static UiSystem Get(GameRuntime runtime) => s_systems.GetOrCreate(runtime);
 
     /// <summary>The UI of the calling thread's runtime.</summary>
     public static UiSystem Current => Get(GameRuntime.Current);

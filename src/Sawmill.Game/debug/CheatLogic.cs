@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kelvane.Drovanel.AppManagers;
 using Kelvane.Gui;
 using Kelvane.Modules.Architecture;
@@ -9,9 +8,9 @@ namespace Kelvane.Drovanel.Cheats;
 /// <summary>The catalogue of cheats of a debug build, one per run; it builds on the managers it resolves.</summary>
 public sealed class CheatLogic
 {
-    private static readonly ConditionalWeakTable<GameRuntime, CheatLogic> s_instances = new();
+    private static readonly RuntimeLocal<CheatLogic> s_instances = new(static _ => new CheatLogic());
 
-    public static CheatLogic Instance => s_instances.GetValue(GameRuntime.Current, static _ => new CheatLogic());
+    public static CheatLogic Instance => s_instances.GetOrCreate(GameRuntime.Current);
 
     public MData? Data { get; private set; }
 

@@ -1,3 +1,4 @@
+using Sawmill.Engine;
 using Sawmill.Engine.Diagnostics;
 
 namespace Sawmill.Game.Foundation;
@@ -11,11 +12,11 @@ internal enum FrameworkLogLevel : byte
 
 /// <summary>
 /// The one door through which the framework (entities, systems, managers) writes to the engine log, so that the
-/// destination can change in one place. A sink set on a thread takes that thread's messages instead (tests).
+/// destination can change in one place. A sink set for a runtime takes that runtime's messages instead (tests).
 /// </summary>
 internal static class FrameworkLog
 {
-    [ThreadStatic] private static Action<FrameworkLogLevel, string>? _sink;
+    private static readonly RuntimeLocal<Action<FrameworkLogLevel, string>> s_sink = new();
 
     public static void Info(string message) => Write(FrameworkLogLevel.Info, message);
 
@@ -23,18 +24,19 @@ internal static class FrameworkLog
 
     public static void Error(string message) => Write(FrameworkLogLevel.Error, message);
 
-    /// <summary>Sends this thread's messages to <paramref name="sink"/> until the result is disposed.</summary>
+    /// <summary>Sends the current runtime's messages to <paramref name="sink"/> until the result is disposed.</summary>
     public static IDisposable Capture(Action<FrameworkLogLevel, string> sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        var previous = _sink;
-        _sink = sink;
-        return new Restore(previous);
+        var runtime = GameRuntime.Current;
+        var previous = s_sink.Get(runtime);
+        s_sink.Set(runtime, sink);
+        return new Restore(runtime, previous);
     }
 
     private static void Write(FrameworkLogLevel level, string message)
     {
-        if (_sink is { } sink)
+        if (s_sink.Current is { } sink)
         {
             sink(level, message);
             return;
@@ -47,8 +49,8 @@ internal static class FrameworkLog
         }
     }
 
-    private sealed class Restore(Action<FrameworkLogLevel, string>? previous) : IDisposable
+    private sealed class Restore(GameRuntime runtime, Action<FrameworkLogLevel, string>? previous) : IDisposable
     {
-        public void Dispose() => _sink = previous;
+        public void Dispose() => s_sink.Set(runtime, previous);
     }
 }

@@ -13,11 +13,13 @@ public sealed class DataModelTests
     private static readonly string[] DataObjectKeys =
         ["CollectorData", "ProgressData", "ButtonBuyData", "CityData", "BonusLevelData", "ShopSkinData", "DailyTaskActiveData", "DailyTaskProgressData"];
 
+    // The clock stands at 2026-03-14 15:30 UTC, which ten hours east is already 01:30 the next day. Local dates are
+    // stored as the ticks since 0001-01-01 of their UTC instant with the top bit set: a day before now is the same
+    // instant in both zones (2026-03-13 15:30 UTC); local midnight is 00:00 UTC, or 14:00 UTC the day before.
     [Theory]
-    // The clock stands at 15:30 UTC, which ten hours east is already 01:30 the next day.
-    [InlineData(0, "2026-03-14 15:30")]
-    [InlineData(10, "2026-03-15 01:30")]
-    public void A_first_run_stores_every_bound_default_and_the_starting_money_and_nothing_else(int zoneHours, string localNow)
+    [InlineData(0, "-8584281910854775808", "-8584281604854775808")]
+    [InlineData(10, "-8584281910854775808", "-8584281100854775808")]
+    public void A_first_run_stores_every_bound_default_and_the_starting_money_and_nothing_else(int zoneHours, string dayBefore, string midnight)
     {
         var zone = TimeZoneInfo.CreateCustomTimeZone($"Test+{zoneHours}", TimeSpan.FromHours(zoneHours), "Test", "Test");
         using var host = new CoreHost(zone: zone);
@@ -35,10 +37,9 @@ public sealed class DataModelTests
             Assert.True(prefs.HasKey(key), key);
             Assert.Equal(value, prefs.GetInt(key, -99));
         }
-        var now = DateTime.ParseExact(localNow, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
         foreach (var key in new[] { "RateUsLastShowDate", "GiftTimerShowDate", "DailyTaskShowDate" })
-            Assert.Equal(Packed(now.AddDays(-1)), prefs.GetString(key));
-        Assert.Equal(Packed(now.Date), prefs.GetString("LastLaunchDate"));
+            Assert.Equal(dayBefore, prefs.GetString(key));
+        Assert.Equal(midnight, prefs.GetString("LastLaunchDate"));
         Assert.Equal("25", prefs.GetString(MoneyData.Key));
         Assert.All(DataObjectKeys, key => Assert.False(prefs.HasKey(key), key));
         Assert.Equal(25, data.MoneyData.Money.Value);
@@ -154,7 +155,27 @@ public sealed class DataModelTests
         { "LongMoney", "1.5" },
         { "DailyTaskActiveData", """{"AddTimbers":{"Score":null}}""" },
         { "DailyTaskProgressData", "5" },
+        // An enumeration key is the exact name of a value: not its number, not another case.
+        { "ShopSkinData", """{"7":{"None":{"State":2}}}""" },
+        { "ButtonBuyData", Upgrades("""{"1":{"Value":2,"HasValue":true}}""") },
+        { "BonusLevelData", """{"fruit":5}""" },
+        // An enumeration value is the number of a defined value.
+        { "ShopSkinData", """{"Truck":{"None":{"State":77}}}""" },
+        { "DailyTaskActiveData", """{"EarnMoney":{"Text":"t","Reward":1,"MaxScore":2,"IsRepeat":false,"DailyTaskType":77,"Score":{"Value":0,"HasValue":true},"IsComplete":{"Value":false,"HasValue":true},"IsDone":{"Value":false,"HasValue":true}}}""" },
+        // A member name twice in one object, at any depth and in every data object.
+        { "ProgressData", """{"3":1,"3":2}""" },
+        { "ProgressData", """{"3":1,"03":2}""" },
+        { "ButtonBuyData", Upgrades("""{"Add":{"Value":1,"HasValue":true},"Add":{"Value":2,"HasValue":true}}""") },
+        { "ButtonBuyData", Upgrades("""{"Add":{"Value":1,"Value":2,"HasValue":true}}""") },
+        { "BonusLevelData", """{"Fruit":1,"Fruit":2}""" },
+        { "ShopSkinData", """{"Truck":{"None":{"State":2},"None":{"State":1}},"Table":{"None":{"State":2}},"Environment":{"None":{"State":2}}}""" },
+        { "ShopSkinData", """{"Truck":{"None":{"State":2,"State":1}},"Table":{"None":{"State":2}},"Environment":{"None":{"State":2}}}""" },
+        { "DailyTaskProgressData", """{"PlayMinutes":1,"PlayMinutes":2}""" },
     };
+
+    // Every upgrade at level 1, with the entry for Add given in place.
+    private static string Upgrades(string add) =>
+        "{\"Merge\":{\"Value\":1,\"HasValue\":true}," + add[1..^1] + ",\"Upgrade\":{\"Value\":1,\"HasValue\":true},\"Income\":{\"Value\":1,\"HasValue\":true}}";
 
     [Theory]
     [MemberData(nameof(UnusableTexts))]
@@ -304,6 +325,4 @@ public sealed class DataModelTests
             case "DailyTaskProgressData": Assert.Equal(1, data.DailyTaskProgress.Get(DailyTaskType.SawTimbers)); break;
         }
     }
-
-    private static string Packed(DateTime date) => date.ToBinary().ToString(CultureInfo.InvariantCulture);
 }

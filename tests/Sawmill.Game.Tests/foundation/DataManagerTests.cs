@@ -143,6 +143,52 @@ public sealed class DataManagerTests
         Assert.Equal((local.Ticks, DateTimeKind.Local), (readBack.Value.Ticks, readBack.Value.Kind));
     }
 
+    private static readonly DateTimeOffset Noon = new(2025, 8, 1, 12, 0, 0, TimeSpan.Zero);
+    private static readonly TimeZoneInfo PlusThree = TimeZoneInfo.CreateCustomTimeZone("UTC+03", TimeSpan.FromHours(3), "UTC+03", "UTC+03");
+    private static readonly TimeZoneInfo MinusFive = TimeZoneInfo.CreateCustomTimeZone("UTC-05", TimeSpan.FromHours(-5), "UTC-05", "UTC-05");
+
+    // Worked out apart from the code: 2025-01-02 03:04:05 is 638713838450000000 ticks after 0001-01-01, and UTC adds
+    // 2^62. A local date stores its UTC instant with 2^63 set, so it is negative: 23:59:58 at UTC+3 is 20:59:58 UTC,
+    // 638881235980000000 ticks.
+    public static TheoryData<DateTime, string> PinnedDates => new()
+    {
+        { new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc), "5250399856877387904" },
+        { new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Unspecified), "638713838450000000" },
+        { new DateTime(2025, 7, 14, 23, 59, 58, DateTimeKind.Local), "-8584490800874775808" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PinnedDates))]
+    public void A_date_is_stored_as_its_packed_number_and_read_back_as_it_was(DateTime date, string stored)
+    {
+        var store = new CountingStore();
+        using var host = new FrameworkHost(store, new TestClock(Noon, PlusThree));
+        var manager = FrameworkHost.Spawn<MTestData>("MData");
+        var day = new ReactiveProperty<DateTime>();
+        manager.BindDate(day, "Day", DefaultDate);
+        day.Value = date;
+
+        var readBack = new ReactiveProperty<DateTime>();
+        manager.BindDate(readBack, "Day", DefaultDate);
+
+        Assert.Equal(stored, store.GetString("Day"));
+        Assert.Equal((date.Ticks, date.Kind), (readBack.Value.Ticks, readBack.Value.Kind));
+    }
+
+    [Fact]
+    public void A_local_date_read_in_another_zone_is_the_same_instant_shown_in_that_zone()
+    {
+        var store = new CountingStore();
+        store.SetString("Day", "-8584490800874775808"); // 2025-07-14 20:59:58 UTC, stored as a local date
+        using var host = new FrameworkHost(store, new TestClock(Noon, MinusFive));
+        var day = new ReactiveProperty<DateTime>();
+
+        FrameworkHost.Spawn<MTestData>("MData").BindDate(day, "Day", DefaultDate);
+
+        Assert.Equal((new DateTime(2025, 7, 14, 15, 59, 58), DateTimeKind.Local), (day.Value, day.Value.Kind));
+        Assert.Equal("-8584490800874775808", store.GetString("Day")); // written back as the same instant
+    }
+
     [Fact]
     public void Only_a_real_change_is_written_and_flushing_follows_the_flag()
     {
@@ -188,6 +234,9 @@ public sealed class DataManagerTests
     [InlineData("[1,2]")]
     [InlineData("\"text\"")]
     [InlineData("{\"Count\":\"many\"}")]
+    [InlineData("{\"Kind\":7}")]
+    [InlineData("{\"Levels\":{\"1\":2}}")]
+    [InlineData("{\"Count\":1,\"Count\":2}")]
     public void Unusable_stored_json_gives_the_default_with_an_error(string json)
     {
         var store = new CountingStore();

@@ -80,10 +80,30 @@ public class CoreUtilityTests
         Assert.Equal(1, host.Preferences.GetInt("flag"));
         Assert.True(saver.GetBool("flag"));
         Assert.Equal(date, saver.GetDate("date"));
-        Assert.Equal(date.ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture), host.Preferences.GetString("date"));
+        Assert.Equal("-8584292530854775808", host.Preferences.GetString("date")); // 08:30 UTC, the clock's zone, flagged local
         Assert.Equal([1, 2], saver.Get<int[]>("obj")!);
         Assert.Equal(7, saver.GetInt("absent", 7));
         Assert.Equal(DateTime.MinValue, saver.GetDate("absent", DateTime.MinValue));
+    }
+
+    public sealed class SavedRecord
+    {
+        public int Level;
+        public string Name = "";
+    }
+
+    [Fact]
+    public void The_data_saver_stores_public_fields_of_an_object()
+    {
+        using var host = new SdkHost();
+        var saver = new PreferenceStoreDataSaver();
+        saver.ResolveDependencies(Quorvent.ServiceLocator);
+
+        saver.SetObject("record", new SavedRecord { Level = 3, Name = "oak" });
+        var read = saver.Get<SavedRecord>("record")!;
+
+        Assert.Equal("""{"Level":3,"Name":"oak"}""", host.Preferences.GetString("record"));
+        Assert.Equal((3, "oak"), (read.Level, read.Name));
     }
 
     [Fact]
@@ -94,10 +114,12 @@ public class CoreUtilityTests
         saver.ResolveDependencies(Quorvent.ServiceLocator);
         host.Preferences.SetString("obj", "{broken");
         host.Preferences.SetString("date", "yesterday");
+        host.Preferences.SetString("twice", """{"Level":1,"Level":2}""");
 
         Assert.Null(saver.Get<int[]>("obj"));
         Assert.Equal(DateTime.UnixEpoch, saver.GetDate("date", DateTime.UnixEpoch));
-        Assert.Equal(2, host.Log.Errors.Count);
+        Assert.Null(saver.Get<SavedRecord>("twice"));
+        Assert.Equal(3, host.Log.Errors.Count);
     }
 
     [Fact]

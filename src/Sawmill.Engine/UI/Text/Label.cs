@@ -13,6 +13,7 @@ public enum VerticalWrapMode : byte { Overflow, Truncate }
 /// </summary>
 public sealed class Label : Graphic, ILayoutElement
 {
+    // Scratch for measuring, not state of any runtime: one per thread is enough and needs no lookup.
     [ThreadStatic] private static TextLayout? t_measure;
 
     private readonly TextLayout _layout = new();

@@ -6,8 +6,8 @@ namespace Kelvane.Drovanel.Utils.Data;
 public static class GameClock
 {
     /// <summary>
-    /// The clock's local date and time, of unspecified kind: a local-kind date would always be converted through the
-    /// machine's zone, so one in the clock's zone is stored as the wall time it shows.
+    /// A local date in the clock's zone. Stored dates are packed and unpacked in that same zone (never through the
+    /// machine's), so it is kept as its UTC instant with the local flag.
     /// </summary>
-    public static DateTime LocalNow => GameRuntime.Current.WallClock.GetLocalNow().DateTime;
+    public static DateTime LocalNow => DateTime.SpecifyKind(GameRuntime.Current.WallClock.GetLocalNow().DateTime, DateTimeKind.Local);
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Kelvane.Modules.Utilities.Logger;
 using Sawmill.Engine;
+using Sawmill.Game.Foundation;
 
 namespace Kelvane.Drovanel.Utils.Data;
 

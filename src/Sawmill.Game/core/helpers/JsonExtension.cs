@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Kelvane.Drovanel.Utils.Data;
+using Sawmill.Game.Foundation;
 
 namespace Kelvane.Drovanel.Utils.Extensions;
 

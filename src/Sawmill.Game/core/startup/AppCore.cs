@@ -30,7 +30,7 @@ public sealed class AppCore : Component
     public const float FadeHold = 0.5f;
     public const float FadeOutDuration = 0.5f;
 
-    private static readonly ConditionalWeakTable<GameRuntime, StrongBox<bool>> s_initialized = new();
+    private static readonly RuntimeLocal<StrongBox<bool>> s_initialized = new(static _ => new StrongBox<bool>());
 
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private readonly CancellationTokenSource _destroyed = new();
@@ -41,7 +41,7 @@ public sealed class AppCore : Component
     public CustomSDKInitializer? CustomSDKInitializer { get; set; }
 
     /// <summary>True once the level is loaded; read by the loader. Set once per run and never reset.</summary>
-    public static bool AppInitialized => GameRuntime.CurrentOrNull is { } runtime && s_initialized.TryGetValue(runtime, out var flag) && flag.Value;
+    public static bool AppInitialized => s_initialized.Current is { Value: true };
 
     /// <summary>What start-up is doing or did last.</summary>
     public string CurrentStep => _step;
@@ -88,7 +88,7 @@ public sealed class AppCore : Component
             await Ostrel.Core.Systems.AllSystemsInitialization();
             Step("loading the level");
             await LoadLevel();
-            s_initialized.GetOrCreateValue(Runtime).Value = true;
+            s_initialized.GetOrCreate(Runtime).Value = true;
 
             Step("fading in");
             var gui = M.Gui;

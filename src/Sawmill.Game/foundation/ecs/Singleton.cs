@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Sawmill.Engine;
 using Sawmill.Game.Foundation;
 
@@ -11,7 +10,7 @@ namespace Ostrel.Utilities;
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
     private static readonly Lock _lock = new();
-    private static readonly ConditionalWeakTable<GameRuntime, RuntimeSlot> _slots = new();
+    private static readonly RuntimeLocal<RuntimeSlot> _slots = new(static _ => new RuntimeSlot());
 
     /// <summary>
     /// The instance found in the loaded scenes, or a new one on its own persistent object named after the class;
@@ -22,7 +21,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         get
         {
             var runtime = GameRuntime.Current;
-            var slot = _slots.GetOrCreateValue(runtime);
+            var slot = _slots.GetOrCreate(runtime);
             if (slot.ShuttingDown)
             {
                 FrameworkLog.Warning("[Singleton] Instance '" + typeof(T).FullName + "' already destroyed. Returning null.");
@@ -44,9 +43,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         return instance;
     }
 
-    protected sealed override void OnApplicationQuit() => _slots.GetOrCreateValue(Runtime).ShuttingDown = true;
+    protected sealed override void OnApplicationQuit() => _slots.GetOrCreate(Runtime).ShuttingDown = true;
 
-    protected sealed override void OnDestroy() => _slots.GetOrCreateValue(Runtime).ShuttingDown = true;
+    protected sealed override void OnDestroy() => _slots.GetOrCreate(Runtime).ShuttingDown = true;
 
     private sealed class RuntimeSlot
     {

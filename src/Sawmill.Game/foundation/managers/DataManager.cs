@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Kelvane.Modules.Notifications;
 using R3;
@@ -18,9 +17,10 @@ public abstract class DataManager<T> : Manager<T> where T : DataManager<T>
     /// <summary>Marks a date key that holds no date.</summary>
     public const string NoDateText = "-1";
 
-    private static readonly JsonSerializerOptions _json = new() { IncludeFields = true };
-
     private static IPreferenceStore Prefs => GameRuntime.Current.Prefs;
+
+    // Local dates are stored and read in the wall clock's zone, the device's outside tests.
+    private static TimeZoneInfo Zone => GameRuntime.Current.WallClock.LocalTimeZone;
 
     /// <summary>
     /// Deletes every key of the store, also those of other parts of the game. The scheduled notifications go too:
@@ -54,7 +54,7 @@ public abstract class DataManager<T> : Manager<T> where T : DataManager<T>
     {
         var text = Prefs.GetString(prefKey, NoDateText);
         if (text == NoDateText) return noKeyValue;
-        if (StoredDate.TryDecode(text, out var date)) return date;
+        if (StoredDate.TryDecode(text, Zone, out var date)) return date;
         FrameworkLog.Error($"[DataManager]: couldn't get correct date from key \"{prefKey}\": \"{text}\"");
         return noKeyValue;
     }
@@ -72,9 +72,9 @@ public abstract class DataManager<T> : Manager<T> where T : DataManager<T>
         {
             try
             {
-                if (JsonSerializer.Deserialize<TData>(text, _json) is { } value) return value;
+                if (JsonSerializer.Deserialize<TData>(text, GameJson.Options) is { } value) return value;
             }
-            catch (Exception ex) when (ex is JsonException or NotSupportedException)
+            catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
             {
                 reason = ex.Message;
             }
@@ -95,9 +95,9 @@ public abstract class DataManager<T> : Manager<T> where T : DataManager<T>
     protected void SetStringToPrefs(string prefKey, string setValue) => Prefs.SetString(prefKey, setValue);
 
     protected void SetSerializableToPrefs(string prefKey, object? setValue) =>
-        Prefs.SetString(prefKey, setValue == null ? "null" : JsonSerializer.Serialize(setValue, setValue.GetType(), _json));
+        Prefs.SetString(prefKey, setValue == null ? "null" : JsonSerializer.Serialize(setValue, setValue.GetType(), GameJson.Options));
 
-    protected void SetDateTimeToPrefs(string prefKey, DateTime setValue) => Prefs.SetString(prefKey, StoredDate.Encode(setValue));
+    protected void SetDateTimeToPrefs(string prefKey, DateTime setValue) => Prefs.SetString(prefKey, StoredDate.Encode(setValue, Zone));
 
     // ----- bindings: the property takes the stored value, then every value of it, the current one first, is written -----
 
@@ -125,29 +125,5 @@ public abstract class DataManager<T> : Manager<T> where T : DataManager<T>
             write(value);
             if (saveOnChange) Prefs.Save();
         }).AddTo(LifetimeDisposables);
-    }
-}
-
-/// <summary>
-/// Dates as the decimal text of their packed 64-bit form: two kind bits over 62 bits of ticks; a local date is kept
-/// as its UTC instant with the top bit set and comes back in the current time zone.
-/// </summary>
-internal static class StoredDate
-{
-    public static string Encode(DateTime date) => date.ToBinary().ToString(CultureInfo.InvariantCulture);
-
-    public static bool TryDecode(string text, out DateTime date)
-    {
-        date = default;
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var packed)) return false;
-        try
-        {
-            date = DateTime.FromBinary(packed);
-            return true;
-        }
-        catch (ArgumentException)
-        {
-            return false; // ticks beyond the calendar
-        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Sawmill.Engine;
@@ -141,17 +140,15 @@ public sealed class DesktopNotificationService
 /// <summary>Where a runtime's notifications file lives: the one given for it, else notifications.json in the user's data directory.</summary>
 public static class NotificationFile
 {
-    private static readonly ConditionalWeakTable<GameRuntime, string> _paths = new();
+    private static readonly RuntimeLocal<string> _paths = new();
 
     public static void Use(GameRuntime runtime, string filePath)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
-        _paths.AddOrUpdate(runtime, Path.GetFullPath(filePath));
+        _paths.Set(runtime, Path.GetFullPath(filePath));
     }
 
     public static string PathFor(GameRuntime runtime) =>
-        _paths.TryGetValue(runtime, out var path)
-            ? path
-            : GameDataPaths.Resolve(null, runtime.Log).NotificationsFile;
+        _paths.Get(runtime) ?? GameDataPaths.Resolve(null, runtime.Log).NotificationsFile;
 }

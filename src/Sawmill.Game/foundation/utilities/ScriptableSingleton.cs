@@ -6,7 +6,7 @@ namespace Kelvane.Modules.Utilities;
 
 /// <summary>
 /// A settings asset with one instance per type, read once from "resources/{type name}.json" among the files shipped
-/// with the game and kept for the rest of the run. Without such a file, or with one that does not read as a
+/// with the game and kept for the rest of the runtime's life. Without such a file, or with one that does not read as a
 /// <typeparamref name="T"/>, the instance has the default values and gets <see cref="OnCreate"/> once.
 /// </summary>
 public abstract class ScriptableSingleton<T> where T : ScriptableSingleton<T>, new()
@@ -14,34 +14,30 @@ public abstract class ScriptableSingleton<T> where T : ScriptableSingleton<T>, n
     public const string ResourcesFolder = "resources";
 
     private static readonly JsonSerializerOptions _json = new() { IncludeFields = true };
-    private static T? _cachedInstance;
+    private static readonly RuntimeLocal<T> s_instance = new(static runtime => Load(runtime) ?? CreateDefault());
 
     public static string FileName => typeof(T).Name;
 
     public static string ResourcePath => FileName;
 
-    public static T Instance
+    /// <summary>The runtime's instance; without a runtime there are no shipped files, so a default one each time.</summary>
+    public static T Instance => GameRuntime.CurrentOrNull is { } runtime ? s_instance.GetOrCreate(runtime) : CreateDefault();
+
+    private static T CreateDefault()
     {
-        get
-        {
-            _cachedInstance ??= Load();
-            if (_cachedInstance == null)
-            {
-                KvxLog.LogWarning("No instance of " + FileName + " found, using default values");
-                _cachedInstance = new T();
-                _cachedInstance.OnCreate();
-            }
-            return _cachedInstance;
-        }
+        KvxLog.LogWarning("No instance of " + FileName + " found, using default values");
+        var instance = new T();
+        instance.OnCreate();
+        return instance;
     }
 
     /// <summary>Runs once on an instance made with default values, never on a loaded one.</summary>
     protected virtual void OnCreate() { }
 
-    private static T? Load()
+    private static T? Load(GameRuntime runtime)
     {
         var path = ResourcesFolder + "/" + ResourcePath + ".json";
-        if (GameRuntime.CurrentOrNull is not { } runtime || !runtime.Assets.TryReadText(path, out var text)) return null;
+        if (!runtime.Assets.TryReadText(path, out var text)) return null;
         try
         {
             return JsonSerializer.Deserialize<T>(text, _json);

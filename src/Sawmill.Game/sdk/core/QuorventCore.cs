@@ -1,17 +1,15 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Sawmill.Engine;
 
 namespace Sawmill.Game.Sdk;
 
 /// <summary>
-/// The state behind the SDK's static facades, one per engine runtime (and one per thread where no runtime is current),
-/// so that every test can start the SDK afresh, side by side with others.
+/// The state behind the SDK's static facades, one per engine runtime, so that every test can start the SDK afresh,
+/// side by side with others. Without a runtime there is nothing to keep state for: each use gets a fresh default core.
 /// </summary>
 internal sealed class QuorventCore
 {
-    private static readonly ConditionalWeakTable<GameRuntime, QuorventCore> s_byRuntime = new();
-    [ThreadStatic] private static QuorventCore? t_withoutRuntime;
+    private static readonly RuntimeLocal<QuorventCore> s_byRuntime = new(static r => new QuorventCore(QuorventEnvironment.CreateDefault(), r));
 
     private readonly Dictionary<Type, object> _states = new();
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
@@ -30,8 +28,7 @@ internal sealed class QuorventCore
         get
         {
             var runtime = GameRuntime.CurrentOrNull;
-            if (runtime == null) return t_withoutRuntime ??= new QuorventCore(QuorventEnvironment.CreateDefault(), null);
-            return s_byRuntime.GetValue(runtime, r => new QuorventCore(QuorventEnvironment.CreateDefault(), r));
+            return runtime == null ? new QuorventCore(QuorventEnvironment.CreateDefault(), null) : s_byRuntime.GetOrCreate(runtime);
         }
     }
 
@@ -65,12 +62,11 @@ internal sealed class QuorventCore
     public Action<float>? InitializationProgressChanged;
     public Action<ModuleType>? ModuleInitialized;
 
-    /// <summary>Starts a fresh core for <paramref name="runtime"/> (or for this thread when null).</summary>
-    public static QuorventCore Attach(GameRuntime? runtime, QuorventEnvironment environment)
+    /// <summary>Starts a fresh core for <paramref name="runtime"/>.</summary>
+    public static QuorventCore Attach(GameRuntime runtime, QuorventEnvironment environment)
     {
         var core = new QuorventCore(environment, runtime);
-        if (runtime == null) t_withoutRuntime = core;
-        else s_byRuntime.AddOrUpdate(runtime, core);
+        s_byRuntime.Set(runtime, core);
         return core;
     }
 

@@ -2,14 +2,6 @@ using System.Globalization;
 
 namespace Sawmill.Game.Sdk.RemoteConfig;
 
-public enum RemoteConfigStatus
-{
-    NotInitialized = 0,
-    Defaults = 1,
-    Remotes = 2,
-    Cached = 3,
-}
-
 /// <summary>One remote value, read as text with typed readings; a reading that does not parse gives the type's zero.</summary>
 public readonly record struct ConfigValue
 {
@@ -70,37 +62,4 @@ public readonly record struct ConfigValue
     public override string ToString() => StringValue;
 
     private static string Decimal(string text) => text.Replace(',', '.');
-}
-
-public enum ErrorType
-{
-    FetchFailed = 0,
-    FetchPending = 1,
-    ActivationFailed = 2,
-    Cancelled = 3,
-    Timeout = 4,
-    Other = 5,
-}
-
-public sealed record RemoteConfigError(ErrorType ErrorType, string Log);
-
-/// <summary>The values the game reads, with where they came from. A locked cache keeps what it has.</summary>
-public sealed class RemotesCache
-{
-    private static readonly IReadOnlyDictionary<string, ConfigValue> s_empty = new Dictionary<string, ConfigValue>();
-
-    public RemoteConfigStatus Status { get; private set; } = RemoteConfigStatus.NotInitialized;
-
-    public bool IsLocked { get; private set; }
-
-    public IReadOnlyDictionary<string, ConfigValue> KeyValues { get; private set; } = s_empty;
-
-    public void SaveCache(RemoteConfigStatus status, IReadOnlyDictionary<string, ConfigValue> data)
-    {
-        if (IsLocked) return;
-        Status = status;
-        KeyValues = data;
-    }
-
-    public void SetLock(bool isLocked) => IsLocked = isLocked;
 }

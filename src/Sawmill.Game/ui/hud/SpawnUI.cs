@@ -33,7 +33,7 @@ public sealed class SpawnUI : SpawnFactory
 
     public CUIProgressCityStage? Middle { get; set; }
 
-    /// <summary>The factory of the calling thread's game; set by the game scene.</summary>
+    /// <summary>The factory of the calling thread's runtime; set by the game scene.</summary>
     public static SpawnUI? Current => s_current.Current;
 
     public static void Use(GameRuntime runtime, SpawnUI factory) => s_current.Set(runtime, factory);

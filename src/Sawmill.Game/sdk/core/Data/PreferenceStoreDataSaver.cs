@@ -1,12 +1,14 @@
-using System.Globalization;
 using System.Text.Json;
+using Sawmill.Engine;
 using Sawmill.Engine.Storage;
+using Sawmill.Game.Foundation;
 
 namespace Sawmill.Game.Sdk;
 
 /// <summary>
-/// The data saver over the engine's preference store. Flags are stored as integers, dates as the decimal text of
-/// their 64-bit serialised form, objects as JSON; a stored value that cannot be read gives the caller's default.
+/// The data saver over the engine's preference store, by the game's own rules for stored values: flags as integers,
+/// dates as the decimal text of their packed 64-bit form, objects as <see cref="GameJson"/> text. A stored value that
+/// cannot be read gives the caller's default.
 /// </summary>
 public sealed class PreferenceStoreDataSaver : IDataSaver, IResolvable
 {
@@ -41,9 +43,9 @@ public sealed class PreferenceStoreDataSaver : IDataSaver, IResolvable
         var json = _store.GetString(key);
         try
         {
-            return JsonSerializer.Deserialize<T>(json) ?? noKeyResult;
+            return JsonSerializer.Deserialize<T>(json, GameJson.Options) ?? noKeyResult;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
         {
             _logger?.LogError($"Stored value {key} is not readable, the default is used: {ex.Message}");
             return noKeyResult;
@@ -54,17 +56,7 @@ public sealed class PreferenceStoreDataSaver : IDataSaver, IResolvable
     {
         var text = GetString(key);
         if (string.IsNullOrEmpty(text)) return noKeyValue;
-        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var binary))
-        {
-            try
-            {
-                return DateTime.FromBinary(binary);
-            }
-            catch (ArgumentException)
-            {
-                // Out of the date range; reported below like any other unreadable text.
-            }
-        }
+        if (StoredDate.TryDecode(text, Zone, out var date)) return date;
         _logger?.LogError($"Stored date {key} is not readable, the default is used");
         return noKeyValue;
     }
@@ -89,8 +81,10 @@ public sealed class PreferenceStoreDataSaver : IDataSaver, IResolvable
         if (forceSave) _store.Save();
     }
 
-    public void SetObject<T>(string key, T value, bool forceSave = false) => SetString(key, JsonSerializer.Serialize(value), forceSave);
+    public void SetObject<T>(string key, T value, bool forceSave = false) => SetString(key, JsonSerializer.Serialize(value, GameJson.Options), forceSave);
 
-    public void SetDate(string key, DateTime value, bool forceSave = false) =>
-        SetString(key, value.ToBinary().ToString(CultureInfo.InvariantCulture), forceSave);
+    public void SetDate(string key, DateTime value, bool forceSave = false) => SetString(key, StoredDate.Encode(value, Zone), forceSave);
+
+    // The same zone as the game's own stored dates: the runtime's wall clock.
+    private static TimeZoneInfo Zone => GameRuntime.CurrentOrNull?.WallClock.LocalTimeZone ?? TimeZoneInfo.Local;
 }

@@ -19,11 +19,10 @@ public sealed class StaticCanvas : CanvasBase
     private int _childCount;
     private CanvasGroup? _canvasGroup;
 
-    // One runtime per thread; an instance left by an earlier runtime of the thread does not count.
-    [ThreadStatic] private static StaticCanvas? _instance;
+    private static readonly RuntimeLocal<StaticCanvas> s_instance = new();
 
     /// <summary>The one live static canvas of the current runtime; a second destroys itself.</summary>
-    public static StaticCanvas? Instance => _instance is { IsAlive: true } c && c.Runtime == GameRuntime.CurrentOrNull ? c : null;
+    public static StaticCanvas? Instance => s_instance.Current is { IsAlive: true } c ? c : null;
 
     /// <summary>The static canvas's sorting order, or 0 without one.</summary>
     public static int SortingOrderBase => Instance is { CanvasObject: { } canvas } ? canvas.SortingOrder : 0;
@@ -45,7 +44,7 @@ public sealed class StaticCanvas : CanvasBase
             SceneObject.Destroy(SceneObject);
             return;
         }
-        _instance = this;
+        s_instance.Set(Runtime, this);
         base.Awake();
     }
 
@@ -86,9 +85,9 @@ public sealed class StaticCanvas : CanvasBase
 /// <summary>A second persistent canvas with containers for persistent and temporary content; the game does not use it.</summary>
 public sealed class DynamicCanvas : CanvasBase
 {
-    [ThreadStatic] private static DynamicCanvas? _instance;
+    private static readonly RuntimeLocal<DynamicCanvas> s_instance = new();
 
-    public static DynamicCanvas? Instance => _instance is { IsAlive: true } c && c.Runtime == GameRuntime.CurrentOrNull ? c : null;
+    public static DynamicCanvas? Instance => s_instance.Current is { IsAlive: true } c ? c : null;
 
     public RectTransform? PersistentContainer { get; set; }
 
@@ -109,11 +108,11 @@ public sealed class DynamicCanvas : CanvasBase
     protected override void Awake()
     {
         base.Awake();
-        _instance = this;
+        s_instance.Set(Runtime, this);
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (s_instance.Get(Runtime) == this) s_instance.Set(Runtime, null);
     }
 }

@@ -32,8 +32,8 @@ public enum TriggerMark
 /// </summary>
 public abstract class BaseGameObject : Component
 {
-    // One runtime per thread, so the bus stays within one game.
-    [ThreadStatic] private static Action<TriggerMark>? _onTrigger;
+    // One bus per runtime, so marks stay within one game.
+    private static readonly RuntimeLocal<TriggerBus> s_bus = new(static _ => new TriggerBus());
 
     private RectTransform? _rectTransform;
     private UiAnimator? _animator;
@@ -49,18 +49,18 @@ public abstract class BaseGameObject : Component
     public Rigidbody? Rigidbody => _rigidbody ??= GetComponent<Rigidbody>();
 
     /// <summary>Raises <paramref name="mark"/> for every living instance.</summary>
-    public static void Trigger(TriggerMark mark) => _onTrigger?.Invoke(mark);
+    public static void Trigger(TriggerMark mark) => s_bus.Current?.Listeners?.Invoke(mark);
 
     protected sealed override void Awake()
     {
         if (Animator is { } animator) animator.LogWarnings = false;
-        _onTrigger += OnTrigger;
+        s_bus.GetOrCreate(Runtime).Listeners += OnTrigger;
         OnCreated();
     }
 
     protected sealed override void OnDestroy()
     {
-        _onTrigger -= OnTrigger;
+        s_bus.GetOrCreate(Runtime).Listeners -= OnTrigger;
         OnDestroyed();
     }
 
@@ -164,6 +164,11 @@ public abstract class BaseGameObject : Component
         Component component => Alive(component),
         _ => true,
     };
+
+    private sealed class TriggerBus
+    {
+        public Action<TriggerMark>? Listeners;
+    }
 }
 
 /// <summary>A plain behaviour with the cached accessors of <see cref="BaseGameObject"/> and nothing else.</summary>

@@ -169,9 +169,9 @@ public sealed class GuiEffect : Component
 {
     public const float TextDarkening = 0.25f;
 
-    [ThreadStatic] private static GuiEffect? _instance;
+    private static readonly RuntimeLocal<GuiEffect> s_instance = new();
 
-    public static GuiEffect? Instance => _instance is { IsAlive: true } e && e.Runtime == GameRuntime.CurrentOrNull ? e : null;
+    public static GuiEffect? Instance => s_instance.Current is { IsAlive: true } e ? e : null;
 
     public UiMaterial DesaturateMaterial { get; set; } = DefaultDesaturate();
 
@@ -184,12 +184,12 @@ public sealed class GuiEffect : Component
             SceneObject.Destroy(SceneObject);
             return;
         }
-        _instance = this;
+        s_instance.Set(Runtime, this);
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (s_instance.Get(Runtime) == this) s_instance.Set(Runtime, null);
     }
 
     public static void GrayEffect(SceneObject root, object owner)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Sawmill.Engine;
 
 namespace Kelvane.Gui.Widgets;
@@ -9,11 +8,11 @@ public sealed class GraphicsQuality
     public const int Lowest = 0;
     public const int Default = 2;
 
-    private static readonly ConditionalWeakTable<GameRuntime, GraphicsQuality> s_levels = new();
+    private static readonly RuntimeLocal<GraphicsQuality> s_levels = new(static _ => new GraphicsQuality());
 
     public int Level { get; set; } = Default;
 
-    public static GraphicsQuality Of(GameRuntime runtime) => s_levels.GetValue(runtime, static _ => new GraphicsQuality());
+    public static GraphicsQuality Of(GameRuntime runtime) => s_levels.GetOrCreate(runtime);
 
     public static bool IsLowest(GameRuntime runtime) => Of(runtime).Level <= Lowest;
 }

@@ -1,0 +1,3 @@
+namespace Sawmill.Game.Sdk.RemoteConfig;
+
+public sealed record ABTest(string Name, string Group);

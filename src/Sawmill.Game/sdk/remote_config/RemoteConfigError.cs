@@ -1,0 +1,3 @@
+namespace Sawmill.Game.Sdk.RemoteConfig;
+
+public sealed record RemoteConfigError(ErrorType ErrorType, string Log);
