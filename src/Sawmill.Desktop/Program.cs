@@ -39,7 +39,7 @@ internal static class Program
 
         var assets = new AssetStore(log);
         var app = AppInfo.Load(assets, IsDebugBuild, log);
-        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(540, 960));
+        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(options.Width, options.Height));
 
         // Headless runs step on their own clock, so two runs with the same seed match frame for frame.
         var stopwatch = Stopwatch.StartNew();
@@ -81,6 +81,8 @@ internal static class Program
         {
             Title = app.ProductName,
             Headless = options.Headless,
+            Width = options.Width,
+            Height = options.Height,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             CaptureDirectory = paths.Root,
