@@ -214,6 +214,10 @@ internal static class CityHudTemplates
 
     private const float EdgeHeight = 520f;
 
+    // Where the level bar ends below the top edge, and the shop above the bottom edge, with a little room.
+    private const float ViewBandTop = 320f;
+    private const float ViewBandBottom = 360f;
+
     private static void Edge(Transform overlay, Color color, bool top)
     {
         var node = RectTransform.CreateNode(top ? "Top" : "Bottom", overlay);
@@ -254,7 +258,7 @@ internal static class CityHudTemplates
         var face = UiNodes.Image(node, Gold, "circle");
         node.SceneObject.AddComponent<Button>().TargetGraphic = face;
         Icon(node, "check", new Vector2(0f, 22f), 80f, Wood);
-        UiNodes.Label(UiNodes.Anchored("Text", node, new Vector2(0.5f, 0.5f), new Vector2(170f, 50f), new Vector2(0f, -45f)), "TASKS", 36f, Wood);
+        UiNodes.Label(UiNodes.Anchored("Text", node, new Vector2(0.5f, 0.5f), new Vector2(170f, 50f), new Vector2(0f, -45f)), "TASKS", HudTemplates.MinTextSize, Wood);
         var dailyTask = slot.SceneObject.AddComponent<CUIDailyTask>();
         dailyTask.Background = node;
         return dailyTask;
@@ -274,7 +278,12 @@ internal static class CityHudTemplates
 
     private static CUIBonusAnnouncer BuildBonusAnnouncer(Transform parent)
     {
-        var root = UiNodes.Anchored("BonusAnnouncer", parent, new Vector2(0.5f, 0.5f), new Vector2(760f, 300f), new Vector2(0f, 250f));
+        // Over the view, in the band between the bars at the top and the shop at the bottom, whatever the frame's height.
+        var band = UiNodes.Stretched("ViewBand", parent);
+        band.OffsetMin = new Vector2(0f, ViewBandBottom);
+        band.OffsetMax = new Vector2(0f, -ViewBandTop);
+        var root = UiNodes.Anchored("BonusAnnouncer", band, new Vector2(0.5f, 0.6f), new Vector2(760f, 300f));
+        root.Pivot = new Vector2(0.5f, 0.5f);
         var group = root.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
