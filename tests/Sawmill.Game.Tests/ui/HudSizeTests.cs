@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvane.Drovanel;
+using Kelvane.Drovanel.Components.City;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Enums;
@@ -25,9 +26,16 @@ public sealed class HudSizeTests
     private static StartupHost Boot(int width, int height)
     {
         var host = CityHud.Boot();
-        UiSystem.Get(host.Runtime).SetScreenSize(width, height);
-        host.Step();
+        Resize(host, width, height);
         return host;
+    }
+
+    // As the window does: the interface and the cameras take the new size.
+    private static void Resize(StartupHost host, int width, int height)
+    {
+        UiSystem.Get(host.Runtime).SetScreenSize(width, height);
+        Sawmill.Engine.Rendering.RenderWorld.For(host.Runtime).Cameras.ScreenSize = new Vector2(width, height);
+        host.Step();
     }
 
     private static CUIMediator Hud => CityHud.Mediator;
@@ -269,8 +277,7 @@ public sealed class HudSizeTests
         host.StepFor(0.6f);
 
         // Out in the default window, then the window takes its new shape.
-        UiSystem.Get(host.Runtime).SetScreenSize(width, height);
-        host.Step();
+        Resize(host, width, height);
         AssertOutside(SlidingWidgets(), width, height);
 
         // Taps along the left edge, where the merge button went, up to the shop's first button buy nothing.
@@ -289,5 +296,111 @@ public sealed class HudSizeTests
         host.StepFor(0.6f);
         AssertOutside([("shop", Hud.ShopMediator.Background)], width, height);
         Assert.Empty(host.Errors);
+    }
+
+    /// <summary>The outline of a building's plot with its fence on the screen, through the city's camera: a convex hull.</summary>
+    private static Vector2[] PlotOutline(Sawmill.Engine.Rendering.Camera camera, CCityBuilding building)
+    {
+        const float half = 1.4f, fence = 0.5f;
+        var points = new List<Vector2>();
+        foreach (var x in new[] { -half, half })
+        foreach (var y in new[] { 0f, fence })
+        foreach (var z in new[] { -half, half })
+        {
+            var p = camera.WorldToScreenPoint(building.Position + new Vector3(x, y, z));
+            points.Add(new Vector2(p.X, p.Y));
+        }
+        return Hull(points);
+    }
+
+    // Andrew's monotone chain.
+    private static Vector2[] Hull(List<Vector2> points)
+    {
+        var sorted = points.OrderBy(p => p.X).ThenBy(p => p.Y).ToList();
+        static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+        var hull = new List<Vector2>();
+        foreach (var pass in new[] { sorted, Enumerable.Reverse(sorted).ToList() })
+        {
+            var start = hull.Count;
+            foreach (var p in pass)
+            {
+                while (hull.Count >= start + 2 && Cross(hull[^2], hull[^1], p) <= 0f) hull.RemoveAt(hull.Count - 1);
+                hull.Add(p);
+            }
+            hull.RemoveAt(hull.Count - 1);
+        }
+        return [.. hull];
+    }
+
+    private static bool Inside(Vector2[] hull, Vector2 p)
+    {
+        for (var i = 0; i < hull.Length; i++)
+        {
+            var a = hull[i];
+            var b = hull[(i + 1) % hull.Length];
+            if ((b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X) < 0f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The round buttons are discs; everything else its rectangle.</summary>
+    private static Func<Vector2, bool> Shape(string name, Transform node)
+    {
+        var r = PixelRect(node);
+        return name.EndsWith("button", StringComparison.Ordinal) || name == "back to map"
+            ? p => Vector2.Distance(p, r.Center) <= r.Width / 2f
+            : Box(r);
+    }
+
+    private static Func<Vector2, bool> Box(Rect r) => p => r.Contains(p);
+
+    // Sampled every 2 pixels: a test of what shows, not of exact geometry.
+    private static bool Covers(Func<Vector2, bool> shape, Vector2[] plot)
+    {
+        var min = plot.Aggregate(Vector2.Min);
+        var max = plot.Aggregate(Vector2.Max);
+        for (var y = min.Y; y <= max.Y; y += 2f)
+        for (var x = min.X; x <= max.X; x += 2f)
+        {
+            var p = new Vector2(x, y);
+            if (shape(p) && Inside(plot, p)) return true;
+        }
+        return false;
+    }
+
+    public static TheoryData<int, int> CitySizes => new()
+    {
+        { 360, 640 }, { 540, 960 }, { 720, 1600 }, { 800, 800 }, { 960, 540 }, { 1280, 720 }, { 2560, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CitySizes))]
+    public void In_a_city_the_hud_leaves_every_plot_clear_and_each_label_keeps_to_its_own_plot(int width, int height)
+    {
+        using var host = Boot(width, height);
+        var widgets = ShowView(host, "city");
+        var assets = Kelvane.Drovanel.Content.CityContent.Build();
+        var faults = new List<string>();
+        foreach (var type in Enum.GetValues<CityType>().Where(t => t != CityType.None))
+        {
+            var city = (CCity)assets.Spawn.CreateCity(type, new Vector3(400f, 0f, 0f), new SceneObject("area").Transform)!;
+            city.ShowCity();
+            foreach (var building in city.CityBuildings) building.BuildingProgress!.SetBackground(true);
+            host.StepFor(0.1f);
+            var camera = city.SceneObject.GetComponentInChildren<Sawmill.Engine.Rendering.Camera>()!;
+            var plots = city.CityBuildings.Select(b => PlotOutline(camera, b)).ToList();
+            foreach (var (name, node) in widgets)
+                for (var j = 0; j < plots.Count; j++)
+                    if (Covers(Shape(name, node), plots[j])) faults.Add($"{type}: the {name} covers plot {j}");
+            for (var i = 0; i < plots.Count; i++)
+            {
+                var label = PixelRect(city.CityBuildings[i].BuildingProgress!.Background!.Transform);
+                for (var j = 0; j < plots.Count; j++)
+                    if (j != i && Covers(Box(label), plots[j])) faults.Add($"{type}: the label of building {i} lies on plot {j}");
+            }
+            SceneObject.Destroy(city.SceneObject);
+            host.Step();
+        }
+        Assert.True(faults.Count == 0, $"{width}x{height}: " + string.Join("; ", faults));
     }
 }

@@ -30,10 +30,12 @@ public readonly record struct HudFrame(float MinHeight, float WideMinHeight = 0f
     }
 
     /// <summary>The scale content gets in this window: 1 in portrait, less where the canvas is shorter than the frame.</summary>
-    public float ScaleFor(UiSystem ui)
+    public float ScaleFor(UiSystem ui) => ScaleFor(ui.ScreenWidth, ui.ScreenHeight);
+
+    public float ScaleFor(float width, float height)
     {
-        var canvasHeight = ui.ScreenHeight / ui.ScaleFactor;
-        return canvasHeight > 0f ? MathF.Min(1f, canvasHeight / HeightFor(ui.ScreenWidth, ui.ScreenHeight)) : 1f;
+        var canvasHeight = width > 0f ? height * Canvas.ReferenceWidth / width : 0f;
+        return canvasHeight > 0f ? MathF.Min(1f, canvasHeight / HeightFor(width, height)) : 1f;
     }
 }
 
