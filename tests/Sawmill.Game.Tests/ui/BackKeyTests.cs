@@ -1,5 +1,4 @@
 using Kelvane.Drovanel;
-using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.UI;
 using Kelvane.Gui;
 using Sawmill.Engine;
@@ -10,14 +9,8 @@ namespace Sawmill.Game.Tests.Ui;
 /// <summary>Escape in the booted game, fed as the window feeds it: the key goes down for a frame, then up.</summary>
 public sealed class BackKeyTests
 {
-    private static StartupHost Boot()
-    {
-        var host = new StartupHost(beforeStart: h => h.Runtime.Prefs.SetInt(TutorConst.TutorialStageKey, 6));
-        host.StepUntil(() => host.AppInitialized, 10f);
-        host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null, 5f);
-        host.StepFor(0.6f);
-        return host;
-    }
+    // A player past the tutorial, whose darkening layer would otherwise take the taps.
+    private static StartupHost Boot() => CityHud.Boot();
 
     private static SettingsScreen OpenSettings(StartupHost host)
     {

@@ -15,12 +15,11 @@ public readonly record struct HudReserve(float Top, float Bottom, float Side);
 /// view, until every plot lies clear of the reserved edges. It never narrows its view below the designed one.
 /// The camera keeps its place; the view turns about its own horizontal axis only.
 /// </summary>
-public sealed class CityViewFit : Component
+public sealed class CityViewFit : ScreenFollower
 {
     private const int PitchSteps = 96;
     private const float PitchRange = 20f * MathF.PI / 180f;
 
-    private UiSystem? _ui;
     private Vector3[] _corners = [];
     private float _designPitch;
     private float _designFieldOfView;
@@ -42,22 +41,11 @@ public sealed class CityViewFit : Component
         _designPitch = MathF.Atan2(-forward.Y, -forward.Z);
     }
 
-    protected override void OnEnable()
-    {
-        _ui = UiSystem.Get(Runtime);
-        _ui.ScreenChanged += Apply;
-        Apply();
-    }
 
-    protected override void OnDisable()
+    protected override void OnScreenChanged()
     {
-        if (_ui != null) _ui.ScreenChanged -= Apply;
-    }
-
-    private void Apply()
-    {
-        if (_ui == null || _corners.Length == 0 || GetComponent<Camera>() is not { } camera) return;
-        float width = _ui.ScreenWidth, height = _ui.ScreenHeight;
+        if (Ui == null || _corners.Length == 0 || GetComponent<Camera>() is not { } camera) return;
+        float width = Ui.ScreenWidth, height = Ui.ScreenHeight;
         if (width <= 0f || height <= 0f) return;
         var (pitch, fieldOfView) = Fit(width, height);
         camera.FieldOfView = fieldOfView;
@@ -67,7 +55,7 @@ public sealed class CityViewFit : Component
     /// <summary>The pitch (radians below the horizon) and vertical field of view (degrees) for a window of this size.</summary>
     public (float Pitch, float FieldOfView) Fit(float width, float height)
     {
-        var reserve = width >= height * WideWindowAnchor.WideAspect ? Wide : Narrow;
+        var reserve = WideWindowAnchor.IsWide(width, height) ? Wide : Narrow;
         var pixelsPerUnit = width / Canvas.ReferenceWidth * Frame.ScaleFor(width, height);
         // Screen bounds as shares of the half window, from the centre: up, down and across.
         var up = 1f - 2f * reserve.Top * pixelsPerUnit / height;

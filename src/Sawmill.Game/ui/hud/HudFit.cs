@@ -40,10 +40,8 @@ public readonly record struct HudFrame(float MinHeight, float WideMinHeight = 0f
 }
 
 /// <summary>Scales its node into the <see cref="Frame"/> of short windows; portrait windows are untouched.</summary>
-public sealed class HudFit : Component
+public sealed class HudFit : ScreenFollower
 {
-    private UiSystem? _ui;
-
     public const float DefaultMinHeight = HudFrame.DefaultMinHeight;
 
     public HudFrame Frame { get; set; } = HudFrame.Stacked;
@@ -53,25 +51,14 @@ public sealed class HudFit : Component
     /// <summary>After the node took the window's new size; widgets placed against its edges follow from here.</summary>
     public event Action? Changed;
 
-    protected override void OnEnable()
-    {
-        _ui = UiSystem.Get(Runtime);
-        _ui.ScreenChanged += Apply;
-        Apply();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_ui != null) _ui.ScreenChanged -= Apply;
-    }
 
     /// <summary>The scale of content in the stacked frame.</summary>
     public static float ScaleFor(UiSystem ui) => HudFrame.Stacked.ScaleFor(ui);
 
-    private void Apply()
+    protected override void OnScreenChanged()
     {
-        if (_ui == null || Transform is not RectTransform rect) return;
-        Scale = Frame.ScaleFor(_ui);
+        if (Ui == null || Transform is not RectTransform rect) return;
+        Scale = Frame.ScaleFor(Ui);
         // Stretched over the parent at 1 / scale of its size, centred, so that scaled it covers the parent exactly.
         var grow = 1f / Scale - 1f;
         rect.AnchorMin = new Vector2(-grow / 2f);

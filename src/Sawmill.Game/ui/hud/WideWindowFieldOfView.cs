@@ -9,12 +9,10 @@ namespace Kelvane.Drovanel.UI;
 /// bottom rows take a larger share of the window than in portrait and would cover the ends of a view framed for
 /// portrait; the view shrinks by the ratio of the free bands between the rows.
 /// </summary>
-public sealed class WideWindowFieldOfView : Component
+public sealed class WideWindowFieldOfView : ScreenFollower
 {
     /// <summary>The canvas height of the portrait window the view is framed for.</summary>
     public const float PortraitHeight = 1920f;
-
-    private UiSystem? _ui;
 
     public float PortraitFieldOfView { get; set; } = 50f;
 
@@ -24,22 +22,11 @@ public sealed class WideWindowFieldOfView : Component
     /// <summary>The frame the HUD over this view is laid out in.</summary>
     public HudFrame Frame { get; set; } = HudFrame.Stacked;
 
-    protected override void OnEnable()
-    {
-        _ui = UiSystem.Get(Runtime);
-        _ui.ScreenChanged += Apply;
-        Apply();
-    }
 
-    protected override void OnDisable()
+    protected override void OnScreenChanged()
     {
-        if (_ui != null) _ui.ScreenChanged -= Apply;
-    }
-
-    private void Apply()
-    {
-        if (_ui == null || GetComponent<Camera>() is not { } camera) return;
-        camera.FieldOfView = FieldOfViewFor(_ui);
+        if (Ui == null || GetComponent<Camera>() is not { } camera) return;
+        camera.FieldOfView = FieldOfViewFor(Ui);
     }
 
     public float FieldOfViewFor(UiSystem ui)
