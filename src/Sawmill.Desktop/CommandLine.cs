@@ -11,6 +11,9 @@ internal sealed record DesktopOptions
     public string? DataDir { get; init; }
     /// <summary>Seeds the global random source; unseeded when absent.</summary>
     public int? Seed { get; init; }
+    /// <summary>The window's size in pixels at start.</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
     public bool Help { get; init; }
 }
 
@@ -26,6 +29,7 @@ internal static class CommandLine
           --data-dir DIR      keep the game's files in DIR
                               (default: $XDG_DATA_HOME/sawmill, else ~/.local/share/sawmill)
           --seed N            seed the game's random numbers (for repeatable runs)
+          --size WxH          open the window at W by H pixels (default 540x960)
           --help              show this text
         """;
 
@@ -63,6 +67,15 @@ internal static class CommandLine
                             error = $"--seed needs a whole number, not '{seed}'.";
                     }
                     break;
+                case "--size":
+                    if (Value(args, ref i, name, inline, out var size, out error))
+                    {
+                        if (TryParseSize(size, out var w, out var h))
+                            options = options with { Width = w, Height = h };
+                        else
+                            error = $"--size needs WIDTHxHEIGHT in pixels, each from {MinSide} to {MaxSide}, not '{size}'.";
+                    }
+                    break;
                 case "--screenshot":
                     if (Value(args, ref i, name, inline, out var path, out error))
                     {
@@ -86,6 +99,19 @@ internal static class CommandLine
         if (error == null && options is { Headless: true, ScreenshotPath: not null })
             error = "--screenshot needs the window; it cannot be combined with --headless.";
         return error == null ? options : null;
+    }
+
+    private const int MinSide = 100;
+    private const int MaxSide = 8192;
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
     }
 
     private static (string Name, string? Inline) Split(string arg)

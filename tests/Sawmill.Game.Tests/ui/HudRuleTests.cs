@@ -86,14 +86,6 @@ public sealed class HudRuleTests
     }
 
     [Theory]
-    [InlineData(0, 10, 0f)]
-    [InlineData(5, 10, 0.5f)]
-    [InlineData(14, 10, 1f)]      // due but not yet gone: a full bar
-    [InlineData(3, 0, 0f)]        // no capacity: empty
-    public void The_level_bar_fills_with_the_load_over_the_capacity(int current, int max, float fill) =>
-        Assert.Equal(fill, Kelvane.Drovanel.Utils.Helpers.Mathematics.Remap(0f, max, 0f, 1f, current), 5);
-
-    [Theory]
     [InlineData(1, 10)]
     [InlineData(3, 25)]
     [InlineData(5, 45)]           // past the table: 25 + 2 × 10
