@@ -58,6 +58,7 @@ public static class SystemCreationOrder
         typeof(CSUINotificationCityCheckCanBuild),
         typeof(CSUIProgressCalculate),
         typeof(CSUIProgressCityCalculate),
+        typeof(CSUIRewardMultiplier),
         typeof(CSUIShopAdd),
         typeof(CSUIShopBuy),
         typeof(CSUIShopIncome),
