@@ -8,6 +8,7 @@ public static class GameContent
     public static void Register(GameRuntime runtime)
     {
         ShopSprites.Register(Sawmill.Engine.UI.UiSystem.Get(runtime).Sprites);
+        PopUpSprites.Register(Sawmill.Engine.UI.UiSystem.Get(runtime).Sprites);
         ScreenTemplates.Register(runtime.Templates);
         BootScene.Register(runtime);
         GameProdScene.Register(runtime);

@@ -7,6 +7,7 @@ using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Drovanel.Utils.Helpers;
 using Kelvane.Gui;
 using R3;
+using Sawmill.Game.Tests.Ui;
 
 namespace Sawmill.Game.Tests.Production;
 
@@ -34,7 +35,7 @@ public sealed class BonusLevelTests
         var gui = M.Gui!;
         bonus.ActivateBonusLevel.Execute(Unit.Default);
         var city = bonus.CityType;
-        flow.StepUntil(() => gui.TryGet<PopUpBonusScreen>() is { Window.Alpha: 1f }, SawingTime);
+        flow.StepUntil(() => gui.TryGet<PopUpBonusScreen>() is { } p && StartupHost.TakesTouch(p.ClaimButton), SawingTime);
         flow.Click(gui.TryGet<PopUpBonusScreen>()!.ClaimButton);
         flow.StepUntil(() => !bonus.IsStartBonus, 5f);
         return city;
@@ -72,7 +73,7 @@ public sealed class BonusLevelTests
 
         bonus.ActivateBonusLevel.Execute(Unit.Default);
         Assert.True(bonus.IsStartBonus);
-        flow.StepUntil(() => M.Gui!.TryGet<PopUpBonusScreen>() is { Window.Alpha: 1f }, SawingTime);
+        flow.StepUntil(() => M.Gui!.TryGet<PopUpBonusScreen>() is { } p && StartupHost.TakesTouch(p.ClaimButton), SawingTime);
         var popUp = M.Gui!.TryGet<PopUpBonusScreen>()!;
         Assert.Equal(Enumerable.Range(1, 15), stages);
         Assert.Empty(world.Sliced);

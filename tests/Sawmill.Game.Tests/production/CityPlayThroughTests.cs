@@ -44,12 +44,15 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         data.CollectorData.Data.Subscribe(l => levelTimes.Add($"{l}@{Sawmill.Engine.Time.FrameCount / 3600f:F1}"));
         var frames = MaxMinutes * 60 * 60;
         var frame = 0;
+        var goldBars = M.Config!.City!.GetMaxBar(CityType.Gold);
+        var firstCityFrame = -1;
         for (; frame < frames && !Done(); frame++)
         {
+            if (firstCityFrame < 0 && data.CityData.Data.GetValueOrDefault(CityType.Gold) >= goldBars) firstCityFrame = frame;
             var pointer = (At: OverTheTable, Pressed: true);
             if (OpenDialog() is { } dialog)
             {
-                // Claims go through the pointer like a player's tap, once the dialog is fully in.
+                // Claims go through the pointer like a player's tap, once the claim button takes touches.
                 pointer = (Centre(dialog.ClaimButton), frame % 30 == 0);
                 if (pointer.Pressed && dialog is PopUpMainScreen) popUps++;
             }
@@ -75,8 +78,8 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         }
 
         // The pace, for tuning the level tables: each level with the minute of play it was reached at.
-        output.WriteLine($"levels {string.Join(" ", levelTimes)}; done after {frame / 3600f:F1} min");
-        var gold = M.Config!.City!.GetMaxBar(CityType.Gold);
+        output.WriteLine($"levels {string.Join(" ", levelTimes)}; first city built after {firstCityFrame / 3600f:F1} min; done after {frame / 3600f:F1} min");
+        var gold = goldBars;
         Assert.True(Done(), $"after {frame / 3600f:F1} min: level {data.CollectorData.Data.Value}, cities {Cities()}, bonus levels {bonusLevels}, tutorial '{Mediator.Tutorial.TutorText.Text}', errors {string.Join("|", host.Errors)}");
         Assert.Equal(gold, data.CityData.Data[CityType.Gold]);
         Assert.True(data.CityData.Data.ContainsKey(CityType.Fruit));
@@ -128,7 +131,7 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         ClaimDialog? dialog = gui.TryGet<PopUpMainScreen>();
         dialog ??= gui.TryGet<PopUpBonusScreen>();
         dialog ??= gui.TryGet<TimberUpAnnouncerScreen>();
-        return dialog is { Window.Alpha: 1f } ? dialog : null;
+        return dialog != null && StartupHost.TakesTouch(dialog.ClaimButton) ? dialog : null;
     }
 
     private static Vector2 Centre(Button button) => StartupHost.Centre(button.Transform);

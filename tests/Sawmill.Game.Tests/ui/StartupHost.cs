@@ -19,14 +19,18 @@ namespace Sawmill.Game.Tests.Ui;
 internal sealed class StartupHost : IDisposable
 {
     /// <param name="systems">The systems start-up creates; the game's whole list when null.</param>
-    public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null)
+    /// <param name="prefs">The store to start from, such as one an earlier host left; a new one when null.</param>
+    /// <param name="clock">The wall clock; the system's when null.</param>
+    public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null,
+        MemoryPreferenceStore? prefs = null, TimeProvider? clock = null)
     {
         var log = new Logger(Log);
         Runtime = new GameRuntime(new RuntimeOptions
         {
             Log = log,
             IsDebugBuild = debugBuild,
-            Prefs = new MemoryPreferenceStore(),
+            Prefs = prefs ?? new MemoryPreferenceStore(),
+            WallClock = clock ?? TimeProvider.System,
             Assets = new AssetStore(log),
             ExceptionSink = (ex, what) => log.Error($"{what}: {ex}"),
         });
@@ -96,6 +100,10 @@ internal sealed class StartupHost : IDisposable
     }
 
     public static void Click(StartupHost host, Transform node) => Click(host, Centre(node));
+
+    /// <summary>A tap on the button's centre would reach it: nothing covers it and it takes touches.</summary>
+    public static bool TakesTouch(Button button) =>
+        button.IsInteractable() && UiSystem.Get(button.Runtime).Raycast(Centre(button.Transform)) == button.TargetGraphic;
 
     public void Dispose() => Runtime.Dispose();
 }

@@ -50,6 +50,7 @@ public static class SystemCreationOrder
         typeof(CSUIBuildButtonCitySetInteractable),
         typeof(CSUICityEffect),
         typeof(CSUIFlightMoneysAnimation),
+        typeof(CSUIGiftTimer),
         typeof(CSUIMediator),
         typeof(CSUIMoneyManagement),
         typeof(CSUIMoneyUpdate),
