@@ -54,7 +54,7 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
             var pointer = (At: OverTheTable, Pressed: true);
             if (OpenDialog() is { } dialog)
             {
-                // Claims go through the pointer like a player's tap, once the dialog is fully in.
+                // Claims go through the pointer like a player's tap, once the claim button takes touches.
                 pointer = (Centre(dialog.ClaimButton), frame % 30 == 0);
                 if (pointer.Pressed && dialog is PopUpMainScreen) popUps++;
             }
@@ -136,7 +136,7 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         ClaimDialog? dialog = gui.TryGet<PopUpMainScreen>();
         dialog ??= gui.TryGet<PopUpBonusScreen>();
         dialog ??= gui.TryGet<TimberUpAnnouncerScreen>();
-        return dialog is { Window.Alpha: 1f } ? dialog : null;
+        return dialog != null && StartupHost.TakesTouch(dialog.ClaimButton) ? dialog : null;
     }
 
     private static Vector2 Centre(Button button) => StartupHost.Centre(button.Transform);

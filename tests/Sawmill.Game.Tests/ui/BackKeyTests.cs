@@ -44,7 +44,7 @@ public sealed class BackKeyTests
         Assert.True(panel.SettingsButton.SceneObject.ActiveSelf);
         // With no dialog left, Escape falls through the persistent screens and the game screen.
         PressEscape(host);
-        Assert.Equal("GameScreen TopPanel OfflineIncomeScreen CheatsScreen", StackNames());
+        Assert.Equal("GameScreen TopPanel CheatsScreen", StackNames());
         Assert.Empty(host.Errors);
     }
 

@@ -20,7 +20,10 @@ internal sealed class StartupHost : IDisposable
     private readonly ComposedGame _game;
 
     /// <param name="systems">The systems start-up creates; the game's whole list when null.</param>
-    public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null)
+    /// <param name="prefs">The store to start from, such as one an earlier host left; a new one when null.</param>
+    /// <param name="clock">The wall clock; the system's when null.</param>
+    public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null,
+        MemoryPreferenceStore? prefs = null, TimeProvider? clock = null)
     {
         var log = new Logger(Log);
         _game = GameComposition.Compose(new GameCompositionOptions
@@ -28,8 +31,9 @@ internal sealed class StartupHost : IDisposable
             Log = log,
             Paths = new GameDataPaths(_data.Path, log),
             IsDebugBuild = debugBuild,
-            Prefs = new MemoryPreferenceStore(),
+            Prefs = prefs ?? new MemoryPreferenceStore(),
             PlatformPrefs = new MemoryPreferenceStore(),
+            WallClock = clock ?? TimeProvider.System,
             ExceptionSink = (ex, what) => log.Error($"{what}: {ex}"),
         });
         Runtime = _game.Runtime;
@@ -87,6 +91,10 @@ internal sealed class StartupHost : IDisposable
     }
 
     public static void Click(StartupHost host, Transform node) => Click(host, Centre(node));
+
+    /// <summary>A tap on the button's centre would reach it: nothing covers it and it takes touches.</summary>
+    public static bool TakesTouch(Button button) =>
+        button.IsInteractable() && UiSystem.Get(button.Runtime).Raycast(Centre(button.Transform)) == button.TargetGraphic;
 
     public void Dispose()
     {

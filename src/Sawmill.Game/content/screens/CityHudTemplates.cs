@@ -55,7 +55,7 @@ internal static class CityHudTemplates
     private static readonly Color StageIdle = Color.FromHex(0x5A4636);
 
     /// <summary>The look of each city theme: its colour and the sprite scattered over its overlay.</summary>
-    private static readonly (CityType Type, Color Color, string Sprite)[] Themes =
+    internal static readonly (CityType Type, Color Color, string Sprite)[] Themes =
     [
         (CityType.Gold, Color.FromHex(0xFFC928), "coin"),
         (CityType.Fruit, Color.FromHex(0xFF8A3D), "circle"),
@@ -301,11 +301,36 @@ internal static class CityHudTemplates
     {
         var slot = UiNodes.Anchored("GiftTimerSlot", parent, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(135f, -200f));
         var window = UiNodes.Anchored("GiftTimer", slot, new Vector2(0.5f, 0.5f), new Vector2(240f, 110f));
-        UiNodes.Image(window, StripBack, "pill");
-        Icon(window, "star", new Vector2(-70f, 0f), 70f, Gold);
-        UiNodes.Label(UiNodes.Anchored("Text", window, new Vector2(0.5f, 0.5f), new Vector2(140f, 90f), new Vector2(30f, 0f)), "GIFT", 44f, Cream);
+        var background = UiNodes.Image(window, StripBack, "pill");
+        var button = window.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = background;
+        // The stage's gift, small, at the left end; it shakes while the gift waits.
+        var gift = UiNodes.Anchored("Gift", window, new Vector2(0.5f, 0.5f), new Vector2(90f, 90f), new Vector2(-70f, 4f));
+        var icons = gift.SceneObject.AddComponent<GiftTimerTypeObjects>();
+        foreach (var look in PopUpTemplates.GiftLooks)
+        {
+            var icon = UiNodes.Stretched(look.Type.ToString(), gift);
+            PopUpTemplates.GiftBox(icon, look.Box, look.Ribbon, 70f, new Vector2(0f, -12f)).SetActive(true);
+            PopUpTemplates.GiftLid(icon, look.Box, look.Ribbon, 70f, new Vector2(0f, 18f)).SetActive(true);
+            icon.SceneObject.SetActive(false);
+            icons.Set(look.Type, icon.SceneObject);
+        }
+        var text = UiNodes.Label(UiNodes.Anchored("Text", window, new Vector2(0.5f, 0.5f), new Vector2(140f, 90f), new Vector2(30f, 0f)), string.Empty, 40f, Cream);
+        var mark = UiNodes.Anchored("Mark", window, new Vector2(0f, 1f), new Vector2(54f, 54f), new Vector2(-6f, 10f));
+        UiNodes.Image(mark, Red, "circle").RaycastTarget = false;
+        UiNodes.Label(UiNodes.Stretched("Text", mark), "!", 40f, Cream);
+        mark.SceneObject.SetActive(false);
+
         var giftTimer = slot.SceneObject.AddComponent<CUIGiftTimer>();
         giftTimer.Window = window;
+        giftTimer.Button = button;
+        giftTimer.Background = background;
+        giftTimer.ActivateColor = Green;
+        giftTimer.DeactivateColor = StripBack;
+        giftTimer.GiftTimerTypeObjects = icons;
+        giftTimer.Gift = gift;
+        giftTimer.Text = text;
+        giftTimer.Mark = mark.SceneObject;
         return giftTimer;
     }
 
