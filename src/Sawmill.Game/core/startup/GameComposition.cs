@@ -7,6 +7,7 @@ using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Content;
 using Sawmill.Game.Sdk;
+using Sawmill.Services.Ads;
 using Sawmill.Services.RemoteConfig;
 
 namespace Sawmill.Game.Startup;
@@ -72,6 +73,7 @@ public static class GameComposition
         runtime.Scenes.BeforeFirstSceneLoad(KvxLog.Init);
         var platformPrefs = options.PlatformPrefs ?? new FilePreferenceStore(paths.PlatformPrefsFile, log);
         runtime.KeepSaved(platformPrefs);
+        var adNetwork = CreateAdNetwork(options, runtime);
         var environment = new QuorventEnvironment
         {
             Log = log,
@@ -82,11 +84,25 @@ public static class GameComposition
             Screen = platform.Screen,
             RemoteConfigClient = new CloudRemoteConfig(
                 new CloudRemoteConfigOptions { SourceFile = paths.RemoteConfigFile }, runtime.WallClock, log),
+            MediationClient = adNetwork,
+            IsInternetReachable = adNetwork == null ? static () => true : () => adNetwork.IsReachable,
         };
         QuorventStartup.Register(runtime, environment);
 
         GameContent.Register(runtime);
         runtime.Scenes.AfterFirstSceneLoad(RoutineManager.Init);
         return new ComposedGame(runtime, environment, paths);
+    }
+
+    private static SimulatedAdNetwork? CreateAdNetwork(GameCompositionOptions options, GameRuntime runtime)
+    {
+        if (!options.WithAds && options.AdNetwork == null) return null;
+        var network = options.AdNetwork;
+        if (network == null)
+        {
+            network = AdNetworkOptions.Load(options.Paths.AdsNetworkFile, options.Log, options.AdSeed);
+            if (options.AdViewer is { } viewer) network.Viewer = viewer;
+        }
+        return new SimulatedAdNetwork(network, runtime, options.Log, options.Paths.AdsMediationLog, options.WallClock);
     }
 }

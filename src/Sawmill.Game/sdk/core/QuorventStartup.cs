@@ -1,4 +1,5 @@
 using Sawmill.Engine;
+using Sawmill.Game.Sdk.Advertising;
 using Sawmill.Game.Sdk.RemoteConfig;
 
 namespace Sawmill.Game.Sdk;
@@ -18,5 +19,6 @@ public static class QuorventStartup
         var scenes = runtime.Scenes;
         scenes.AfterFirstSceneLoad(RemoteConfigModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(FirebaseRemoteConfigConfiguration.Configure);
+        scenes.AfterFirstSceneLoad(AdvertisingModuleConfiguration.Configure);
     }
 }

@@ -42,6 +42,12 @@ public sealed class AdvertisingSettings
     public int LoadingAdTypes { get; set; }
 
     public float TimeBeforeLoadMediationBannerAfterCrossPromoShow { get; set; } = 1f;
+
+    /// <summary>The types the loaders may load now; starts as <see cref="LoadingAdTypes"/>, changed at run time.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public int ActiveLoadingAdModules { get; set; }
+
+    public bool IsAdTypeEnabled(int adType) => adType != 0 && (SupportedAdModules & adType) == adType;
 }
 
 public sealed class CrossPromoSettings
