@@ -31,7 +31,7 @@ public sealed class AdOverlay : Component, IBackKeyTaker
     private RectTransform _fullScreen = null!;
     private Image _cardImage = null!;
     private Label _title = null!;
-    private Label _network_ = null!;
+    private Label _source = null!;
     private Label _countdown = null!;
     private RectTransform _barFill = null!;
     private RectTransform _bar = null!;
@@ -64,7 +64,7 @@ public sealed class AdOverlay : Component, IBackKeyTaker
 
     public string CountdownText => _countdown.Text;
 
-    public string BannerText_ => _bannerLabel.Text;
+    public string BannerCaption => _bannerLabel.Text;
 
     private void Build(RectTransform root, SimulatedAdNetwork network)
     {
@@ -76,7 +76,7 @@ public sealed class AdOverlay : Component, IBackKeyTaker
         _cardImage = AddImage(card, Card);
         card.SceneObject.AddComponent<Button>().OnClick.Subscribe(_ => _network?.Click());
         _title = AddLabel(Anchored("Title", card, new Vector2(0.5f, 1f), new Vector2(820f, 160f), new Vector2(0f, -80f)), "", 70f, Text);
-        _network_ = AddLabel(Anchored("Network", card, new Vector2(0.5f), new Vector2(820f, 100f), new Vector2(0f, 120f)), "", 44f, Muted);
+        _source = AddLabel(Anchored("Network", card, new Vector2(0.5f), new Vector2(820f, 100f), new Vector2(0f, 120f)), "", 44f, Muted);
         _countdown = AddLabel(Anchored("Countdown", card, new Vector2(0.5f), new Vector2(820f, 120f), new Vector2(0f, -60f)), "", 60f, Text);
         _bar = Anchored("Bar", card, new Vector2(0.5f, 0f), new Vector2(780f, 36f), new Vector2(0f, 120f));
         AddImage(_bar, new Color(1f, 1f, 1f, 0.25f));
@@ -84,6 +84,8 @@ public sealed class AdOverlay : Component, IBackKeyTaker
         _barFill.AnchorMin = Vector2.Zero;
         _barFill.AnchorMax = new Vector2(0f, 1f);
         _barFill.Pivot = Vector2.Zero;
+        _barFill.SizeDelta = Vector2.Zero;
+        _barFill.AnchoredPosition = Vector2.Zero;
         AddImage(_barFill, Text);
         AddLabel(Anchored("Tap", card, new Vector2(0.5f, 0f), new Vector2(820f, 60f), new Vector2(0f, 40f)), "Sponsored · tap to learn more", 34f, Muted);
 
@@ -144,7 +146,7 @@ public sealed class AdOverlay : Component, IBackKeyTaker
             var rewarded = session.Format == AdFormat.Rewarded;
             _cardImage.Color = rewarded ? Rewarded : Card;
             _title.Text = rewarded ? "Rewarded video" : "Advertisement";
-            _network_.Text = $"{session.Ad.Network} · {session.Ad.CreativeId}";
+            _source.Text = $"{session.Ad.Network} · {session.Ad.CreativeId}";
             _bar.SceneObject.SetActive(rewarded);
             if (!_takesBackKey) M.Gui?.BackKeyTakers.Add(BackKeyOrder.SimulatedAd, this);
             _takesBackKey = true;
