@@ -70,13 +70,27 @@ public class AdvertisingFacadeTests
     }
 
     [Fact]
-    public void Without_a_network_the_mediation_fails_and_no_ad_is_ever_available()
+    public void Without_a_network_the_game_runs_ad_free()
     {
         using var host = new AdsHost(withNetwork: false);
         host.Step(2f);
+        Assert.Null(QuorventAdvertising.AdvertisingManager);
         Assert.False(QuorventAdvertising.IsAdAvailable(AdType.RewardedVideo, "p"));
         host.Advertising.ShowRewardVideo("p", host.Record);
         Assert.Equal([AdActionResultType.NotAvailable], host.Results);
+    }
+
+    [Fact]
+    public void A_mediation_service_started_without_a_network_reports_failed()
+    {
+        using var host = new AdsHost(withNetwork: false);
+        var statuses = new List<InitializationStatus>();
+        var service = new MediationService();
+        service.OnServiceInitialized += (_, status) => statuses.Add(status);
+
+        service.Initialize(false);
+
+        Assert.Equal([InitializationStatus.Failed], statuses);
     }
 
     [Fact]
@@ -479,5 +493,34 @@ public class MediationLoadingTests
         var answers = new List<AdActionResultType>();
         host.Mediation.TryShowAdByModule(AdType.Interstitial, "p", null, answers.Add);
         Assert.Equal([AdActionResultType.NoInternet], answers);
+    }
+}
+
+public class MediationRecordTests
+{
+    [Fact]
+    public void The_record_has_one_line_per_step_of_an_ad_and_never_a_key()
+    {
+        const string key = "sk-live-4f1c9a7be2";
+        using var host = new AdsHost(withRecord: true, beforeInitialize: sdk =>
+        {
+            Directory.CreateDirectory(Path.Combine(sdk.DataDir, "ads"));
+            Quorvent.Settings.AppLovinSettings.SdkKey = key;
+        });
+        host.WaitForFill(AdType.RewardedVideo);
+        host.Advertising.ShowRewardVideo(AdPlacements.DailyReward);
+        host.Step(2f);
+        host.Network.Flush();
+
+        var path = Path.Combine(host.Sdk.DataDir, "ads", "mediation.jsonl");
+        var lines = Sawmill.Services.Records.RecordReader.Read(path).Lines;
+        var names = lines.Select(l => l.Name).ToList();
+        foreach (var step in new[] { "init", "init_result", "bid", "load", "load_result", "show", "display_result", "revenue_paid", "reward", "hide" })
+            Assert.Contains(step, names);
+        var revenue = lines.First(l => l.Name == "revenue_paid");
+        Assert.Equal(AdPlacements.DailyReward, revenue.Params.GetProperty("placement").GetString());
+        Assert.Equal("DE", revenue.Params.GetProperty("country").GetString());
+        Assert.True(revenue.Params.GetProperty("revenue").GetDouble() > 0);
+        Assert.DoesNotContain(key, File.ReadAllText(path));
     }
 }

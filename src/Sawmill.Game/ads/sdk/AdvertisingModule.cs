@@ -47,6 +47,9 @@ public sealed class AdvertisingModuleInstaller : AbstractModuleInstaller
 {
     public override ModuleType Module => ModuleType.Advertising;
 
+    // Hosts without an ad network (the game's test hosts) run ad-free: no module, so every show is refused quietly.
+    public override bool IsModuleNeedToBeInstalled() => QuorventCore.Current.Environment.MediationClient != null;
+
     protected override void InstallModule()
     {
         ServiceLocator.Bind<IMediationAdsManager>().AsSingleton<MediationAdsManager>(true);
