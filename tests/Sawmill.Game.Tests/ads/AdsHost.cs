@@ -13,7 +13,7 @@ namespace Sawmill.Game.Tests.Ads;
 /// </summary>
 public sealed class AdsHost : IDisposable
 {
-    public AdsHost(Action<AdNetworkOptions>? network = null, Action<SdkHost>? beforeInitialize = null, bool withNetwork = true, bool withRecord = false, Action? whileStarting = null)
+    public AdsHost(Action<AdNetworkOptions>? network = null, Action<SdkHost>? beforeInitialize = null, bool withNetwork = true, bool withRecord = false, Action? whileStarting = null, bool crossPromo = false)
     {
         var options = new AdNetworkOptions
         {
@@ -39,6 +39,8 @@ public sealed class AdsHost : IDisposable
         QuorventAdvertising.OnAdShowFailed += t => Journal.Add("show-failed " + t);
         QuorventAdvertising.OnRewardedVideoAdRewarded += () => Journal.Add("rewarded");
         QuorventAdvertising.OnAdClosed += t => Journal.Add("closed " + t);
+        // Most tests look at the mediation banner alone; the studio's own banner comes first when it is on.
+        Quorvent.Settings.AdvertisingSettings.IsCrossPromoEnabled = crossPromo;
         beforeInitialize?.Invoke(Sdk);
         Quorvent.Initialize();
         whileStarting?.Invoke();

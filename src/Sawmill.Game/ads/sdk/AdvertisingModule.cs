@@ -11,6 +11,7 @@ public static class AdvertisingModuleConfiguration
         var locator = Quorvent.ServiceLocator;
         locator.AddInstaller(new MediationInstaller());
         locator.AddInstaller(new AudienceNetworkInstaller());
+        locator.AddInstaller(new CrossPromo.CrossPromoInstaller());
         locator.AddInstaller(new AdvertisingModuleInstaller());
     }
 }
