@@ -255,6 +255,7 @@ public sealed class CrossPromoBannerView : Component
     private Image _background = null!;
     private Image _picture = null!;
     private RectTransform _download = null!;
+    private Label _name = null!;
     private double _onScreen;
     private double _pulse;
 
@@ -296,6 +297,16 @@ public sealed class CrossPromoBannerView : Component
         _picture = picture.SceneObject.AddComponent<Image>();
         _picture.RaycastTarget = false;
 
+        var name = RectTransform.CreateNode("AppName", _frame);
+        name.StretchToParent();
+        name.OffsetMin = new Vector2(layout.Size.Y * 3.2f + 16f, 0f);
+        name.OffsetMax = new Vector2(-layout.Size.Y - 24f, 0f);
+        _name = name.SceneObject.AddComponent<Label>();
+        _name.FontSize = 44f;
+        _name.Color = Color.White;
+        _name.Alignment = TextAnchor.MiddleCenter;
+        _name.RaycastTarget = false;
+
         _download = RectTransform.CreateNode("Download", _frame);
         _download.AnchorMin = _download.AnchorMax = new Vector2(1f, 0.5f);
         _download.Pivot = new Vector2(1f, 0.5f);
@@ -309,6 +320,7 @@ public sealed class CrossPromoBannerView : Component
     {
         var sprites = UiSystem.Get(Runtime).Sprites;
         _background.Color = item.BackgroundColor;
+        _name.Text = item.AppName;
         _picture.Sprite = sprites.Get(item.ContentPath[ContentSources.AtlasPrefix.Length..]);
         _download.SceneObject.GetComponent<Image>()!.Sprite = sprites.Get(item.DownloadButtonPath[ContentSources.AtlasPrefix.Length..]);
         if (changed) _onScreen = 0;
