@@ -13,6 +13,8 @@ public class CrossPromoTests
         new(crossPromo: true, beforeInitialize: sdk =>
         {
             Quorvent.Settings.CrossPromoSettings.BannerSettings.RefreshTime = refresh;
+            // The game's own identifier comes from its app info; the bare SDK host has none, so it is given here.
+            Quorvent.Settings.CrossPromoSettings.AppId = "com.sawmill.game";
             Quorvent.Settings.AdvertisingSettings.TimeBeforeLoadMediationBannerAfterCrossPromoShow = swapAfter;
             before?.Invoke(sdk);
         });
