@@ -63,16 +63,12 @@ internal sealed class AdsFixture(AdsFixture.View view) : IFixture
     public string Register(GameRuntime runtime, string name)
     {
         _runtime = runtime;
-        runtime.Prefs.SetInt("CollectorData", 6);
-        runtime.Prefs.SetInt("TutorialStage", 99);
-        runtime.Prefs.SetString("ProgressData", """{"2":2,"3":1}""");
-        runtime.AddHook(FramePhase.Update, Direct);
-        return BootScene.Name;
+        return GameBoot.Register(runtime, Direct);
     }
 
     private void Direct()
     {
-        if (_askedAt >= 0 || _runtime == null || !AppCore.AppInitialized || M.Gui?.TryGet<GameScreen>() == null) return;
+        if (_askedAt >= 0 || _runtime == null || !GameBoot.IsGameScreenUp) return;
         var now = _runtime.Time.RealtimeSinceStartup;
         if (_readyAt < 0) _readyAt = now;
         if (now - _readyAt < SettleSeconds) return;

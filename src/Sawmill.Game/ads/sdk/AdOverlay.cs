@@ -4,6 +4,7 @@ using Kelvane.Gui;
 using R3;
 using Sawmill.Engine;
 using Sawmill.Engine.UI;
+using Sawmill.Game.Content;
 using Sawmill.Services.Ads;
 
 namespace Sawmill.Game.Sdk.Advertising;
@@ -70,40 +71,40 @@ public sealed class AdOverlay : Component, IBackKeyTaker
     {
         _network = network;
 
-        _fullScreen = Stretched("FullScreen", root);
-        AddImage(_fullScreen, Dim);
-        var card = Anchored("Card", _fullScreen, new Vector2(0.5f), new Vector2(900f, 1300f));
-        _cardImage = AddImage(card, Card);
+        _fullScreen = UiNodes.Stretched("FullScreen", root);
+        UiNodes.Image(_fullScreen, Dim);
+        var card = UiNodes.Anchored("Card", _fullScreen, new Vector2(0.5f), new Vector2(900f, 1300f));
+        _cardImage = UiNodes.Image(card, Card);
         card.SceneObject.AddComponent<Button>().OnClick.Subscribe(_ => _network?.Click());
-        _title = AddLabel(Anchored("Title", card, new Vector2(0.5f, 1f), new Vector2(820f, 160f), new Vector2(0f, -80f)), "", 70f, Text);
-        _source = AddLabel(Anchored("Network", card, new Vector2(0.5f), new Vector2(820f, 100f), new Vector2(0f, 120f)), "", 44f, Muted);
-        _countdown = AddLabel(Anchored("Countdown", card, new Vector2(0.5f), new Vector2(820f, 120f), new Vector2(0f, -60f)), "", 60f, Text);
-        _bar = Anchored("Bar", card, new Vector2(0.5f, 0f), new Vector2(780f, 36f), new Vector2(0f, 120f));
-        AddImage(_bar, new Color(1f, 1f, 1f, 0.25f));
+        _title = AddLabel(UiNodes.Anchored("Title", card, new Vector2(0.5f, 1f), new Vector2(820f, 160f), new Vector2(0f, -80f)), "", 70f, Text);
+        _source = AddLabel(UiNodes.Anchored("Network", card, new Vector2(0.5f), new Vector2(820f, 100f), new Vector2(0f, 120f)), "", 44f, Muted);
+        _countdown = AddLabel(UiNodes.Anchored("Countdown", card, new Vector2(0.5f), new Vector2(820f, 120f), new Vector2(0f, -60f)), "", 60f, Text);
+        _bar = UiNodes.Anchored("Bar", card, new Vector2(0.5f, 0f), new Vector2(780f, 36f), new Vector2(0f, 120f));
+        UiNodes.Image(_bar, new Color(1f, 1f, 1f, 0.25f));
         _barFill = RectTransform.CreateNode("Fill", _bar);
         _barFill.AnchorMin = Vector2.Zero;
         _barFill.AnchorMax = new Vector2(0f, 1f);
         _barFill.Pivot = Vector2.Zero;
         _barFill.SizeDelta = Vector2.Zero;
         _barFill.AnchoredPosition = Vector2.Zero;
-        AddImage(_barFill, Text);
-        AddLabel(Anchored("Tap", card, new Vector2(0.5f, 0f), new Vector2(820f, 60f), new Vector2(0f, 40f)), "Sponsored · tap to learn more", 34f, Muted);
+        UiNodes.Image(_barFill, Text);
+        AddLabel(UiNodes.Anchored("Tap", card, new Vector2(0.5f, 0f), new Vector2(820f, 60f), new Vector2(0f, 40f)), "Sponsored · tap to learn more", 34f, Muted);
 
-        _close = Anchored("Close", _fullScreen, new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-40f, -60f));
-        AddImage(_close, CloseColor);
-        AddLabel(Anchored("X", _close, new Vector2(0.5f), new Vector2(120f, 120f)), "X", 64f, Text);
+        _close = UiNodes.Anchored("Close", _fullScreen, new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-40f, -60f));
+        UiNodes.Image(_close, CloseColor);
+        AddLabel(UiNodes.Anchored("X", _close, new Vector2(0.5f), new Vector2(120f, 120f)), "X", 64f, Text);
         _close.SceneObject.AddComponent<Button>().OnClick.Subscribe(_ => _network?.Close());
         _fullScreen.SceneObject.SetActive(false);
 
-        _banner = Anchored("Banner", root, new Vector2(0.5f, 0f), new Vector2(BannerWidth, BannerHeight));
-        AddImage(_banner, BannerColor);
-        _bannerLabel = AddLabel(Stretched("Text", _banner), "", 40f, BannerText);
+        _banner = UiNodes.Anchored("Banner", root, new Vector2(0.5f, 0f), new Vector2(BannerWidth, BannerHeight));
+        UiNodes.Image(_banner, BannerColor);
+        _bannerLabel = AddLabel(UiNodes.Stretched("Text", _banner), "", 40f, BannerText);
         _banner.SceneObject.AddComponent<Button>().OnClick.Subscribe(_ => _network?.Click());
         _banner.SceneObject.SetActive(false);
 
-        _panel = Anchored("Integration", root, new Vector2(0.5f), new Vector2(900f, 700f));
-        AddImage(_panel, CloseColor);
-        _panelLabel = AddLabel(Stretched("Units", _panel), "", 40f, Text);
+        _panel = UiNodes.Anchored("Integration", root, new Vector2(0.5f), new Vector2(900f, 700f));
+        UiNodes.Image(_panel, CloseColor);
+        _panelLabel = AddLabel(UiNodes.Stretched("Units", _panel), "", 40f, Text);
         _panel.SceneObject.AddComponent<Button>().OnClick.Subscribe(_ => _panel.SceneObject.SetActive(false));
         _panel.SceneObject.SetActive(false);
     }
@@ -184,37 +185,9 @@ public sealed class AdOverlay : Component, IBackKeyTaker
         return true;
     }
 
-    private static RectTransform Stretched(string name, Transform parent)
-    {
-        var node = RectTransform.CreateNode(name, parent);
-        node.StretchToParent();
-        return node;
-    }
-
-    private static RectTransform Anchored(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position = default)
-    {
-        var node = RectTransform.CreateNode(name, parent);
-        node.AnchorMin = node.AnchorMax = anchor;
-        node.Pivot = anchor;
-        node.SizeDelta = size;
-        node.AnchoredPosition = position;
-        return node;
-    }
-
-    private static Image AddImage(RectTransform node, Color color)
-    {
-        var image = node.SceneObject.AddComponent<Image>();
-        image.Color = color;
-        return image;
-    }
-
     private static Label AddLabel(RectTransform node, string text, float size, Color color)
     {
-        var label = node.SceneObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = TextAnchor.MiddleCenter;
+        var label = UiNodes.Label(node, text, size, color);
         label.RaycastTarget = false;
         return label;
     }
