@@ -524,3 +524,58 @@ public class MediationRecordTests
         Assert.DoesNotContain(key, File.ReadAllText(path));
     }
 }
+
+public class AdAnalyticsTests
+{
+    private sealed class RecordingAnalytics : Sawmill.Game.Analytics.Sdk.IAnalyticsMediationAdsService
+    {
+        public List<string> Calls { get; } = new();
+
+        private void Add(string name, IMediationAdActionParams p) => Calls.Add($"{name} {p.AdTypeName}");
+
+        public void SendAdRequested(IMediationAdActionParams p) => Add("requested", p);
+        public void SendAdLoaded(IMediationAdActionParams p) => Add("loaded", p);
+        public void SendAdLoadFailed(IMediationAdActionParams p) => Add("load-failed", p);
+        public void SendAdTryShow(IMediationAdActionParams p) => Add("try-show", p);
+        public void SendAdShow(IMediationAdActionParams p) => Add("show", p);
+        public void SendAdShowFailed(IMediationAdActionParams p) => Add("show-failed", p);
+        public void SendAdNeeded(IMediationAdActionParams p) => Add("needed", p);
+        public void SendAdFullyWatched(IMediationAdActionParams p) => Add("fully-watched", p);
+        public void SendAdClosed(IMediationAdActionParams p) => Add("closed", p);
+        public void SendAdClicked(IMediationAdActionParams p) => Add("clicked", p);
+        public void SendAdImpressionReceived(IMediationAdActionParams p) => Add("impression", p);
+    }
+
+    [Fact]
+    public void Every_step_of_a_rewarded_video_reaches_the_ad_analytics_when_it_is_bound()
+    {
+        var analytics = new RecordingAnalytics();
+        using var host = new AdsHost(beforeInitialize: _ =>
+            Quorvent.ServiceLocator.Bind<Sawmill.Game.Analytics.Sdk.IAnalyticsMediationAdsService>().FromInstance(analytics));
+        host.WaitForFill(AdType.RewardedVideo);
+        analytics.Calls.Clear();
+
+        host.Advertising.ShowRewardVideo("p");
+        host.Step(0.2f);
+        host.Network.Click();
+        host.Step(2f);
+
+        Assert.Equal(["needed video", "needed video", "needed video", "try-show video", "show video", "impression video", "clicked video",
+            "fully-watched video", "closed video", "requested video", "loaded video"], analytics.Calls.Where(c => !c.EndsWith("banner") && !c.EndsWith("interstitial")));
+    }
+
+    [Fact]
+    public void Validating_the_integration_opens_the_panel_of_units()
+    {
+        using var host = new AdsHost();
+        host.WaitForFill(AdType.RewardedVideo);
+
+        QuorventAdvertising.ValidateIntegration();
+
+        Assert.Single(host.Sdk.SdkLines("Start validating integration for AppLovin"));
+        var overlay = AdIntegrationPanel.OverlayFor(host.Network);
+        Assert.True(overlay.IsIntegrationUp);
+        Assert.Contains("RewardedVideo: unit \"video\" loaded", overlay.IntegrationText);
+        Assert.Contains("Banner: unit \"banner\"", overlay.IntegrationText);
+    }
+}

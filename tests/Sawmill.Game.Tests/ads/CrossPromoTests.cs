@@ -167,3 +167,35 @@ public class CrossPromoTests
     public void An_in_game_video_closed_past_80_percent_counts_as_watched(double played, AdActionResultType expected) =>
         Assert.Equal(expected, InGameAdsRules.CloseResult(played));
 }
+
+public class AdSourceTests
+{
+    [Theory]
+    // Before the studio's banner was ever shown it serves the banner, online or not.
+    [InlineData(true, false, true, AdType.Banner, "cross")]
+    [InlineData(true, false, false, AdType.Banner, "cross")]
+    // Once shown, the mediation serves the banner while online.
+    [InlineData(true, true, true, AdType.Banner, "mediation")]
+    [InlineData(true, true, false, AdType.Banner, "cross")]
+    [InlineData(false, false, true, AdType.Banner, "mediation")]
+    [InlineData(true, false, true, AdType.Interstitial, "mediation")]
+    [InlineData(true, false, true, AdType.RewardedVideo, "mediation")]
+    [InlineData(true, false, true, AdType.InGameAds, "cross")]
+    [InlineData(true, false, true, AdType.None, "none")]
+    public void Each_type_has_its_source(bool crossPromo, bool wasShown, bool online, AdType type, string expected)
+    {
+        using var host = new AdsHost(crossPromo: crossPromo);
+        if (host.Manager.CrossPromoAdsManager is { } cross) cross.WasBannerShown = wasShown;
+        host.Network.Options.Offline = !online;
+
+        var source = host.Manager.GetActiveAdsManagerForAdType(type);
+
+        var name = source switch
+        {
+            null => "none",
+            MediationAdsManager => "mediation",
+            _ => "cross",
+        };
+        Assert.Equal(expected, name);
+    }
+}

@@ -65,6 +65,10 @@ public sealed class AdOverlay : Component, IBackKeyTaker
 
     public string CountdownText => _countdown.Text;
 
+    public bool IsIntegrationUp => _panel.SceneObject.ActiveSelf;
+
+    public string IntegrationText => _panelLabel.Text;
+
     public string BannerCaption => _bannerLabel.Text;
 
     private void Build(RectTransform root, SimulatedAdNetwork network)
