@@ -19,6 +19,8 @@ public sealed class CrossPromoAdsManager : ICrossPromoAdsManager, IBannerControl
     public const int NextAdsLoadingDelayAfterErrorMs = 2000;
 
     private AdsWaterfall? _waterfall;
+    private AdsWaterfall? _inGameWaterfall;
+    private List<CrossPromoAdData> _inGameAds = new();
     private CrossPromoAdData? _ready;
     private CrossPromoAdData? _shown;
     private CrossPromoBannerView? _view;
@@ -71,7 +73,12 @@ public sealed class CrossPromoAdsManager : ICrossPromoAdsManager, IBannerControl
                 ? AdSourcesConfiguration.Parse(text, appId, Logger)
                 : null;
             if (data == null) Logger.LogError("[CrossPromo] Failed to get cross-promo promotion data.");
-            else if (data.Banner != null)
+            if (data?.InGameAds is { } videos)
+            {
+                _inGameAds = videos;
+                _inGameWaterfall = new AdsWaterfall(videos, Quorvent.ServiceLocator.Resolve<IDataSaver>() ?? new PreferenceStoreDataSaver(), () => Internet.IsReachable);
+            }
+            if (data?.Banner != null)
             {
                 Logger.LogInfo("[CrossPromoService] Ad sources configuration data received.");
                 Logger.LogInfo("[CrossPromoService] Received data for ad source of type: Banner");
@@ -224,6 +231,32 @@ public sealed class CrossPromoAdsManager : ICrossPromoAdsManager, IBannerControl
         OnAdClosed?.Invoke(this, Params(was, AdActionResultType.Success));
         callback?.Invoke(AdActionResultType.Success);
     }
+
+    /// <summary>An in-game video can be checked out: one whose clip is among the resources.</summary>
+    public bool IsInGameAdAvailable => _inGameAds.Any(a => a.SourceType == ContentSourceType.Resources);
+
+    public CrossPromoAdData? CheckOutInGameAd()
+    {
+        var item = _inGameWaterfall?.Next();
+        if (item != null) _inGameWaterfall!.MarkShown(item);
+        return item;
+    }
+
+    internal void ReportInGameEvent(CrossPromoAdData item, AdActionResultType result, string placement, string? error = null) =>
+        OnAdOpened?.Invoke(this, new AdActionParams(AdType.InGameAds, result, placement)
+        {
+            CreativeId = item.CreativeId,
+            ErrorCode = error == null ? 0 : -1,
+            ErrorMessage = error,
+            AdFormatName = "crosspromo_ingame_ads",
+        });
+
+    internal void ReportInGameClose(CrossPromoAdData item, AdActionResultType result, string placement) =>
+        OnAdClosed?.Invoke(this, new AdActionParams(AdType.InGameAds, result, placement)
+        {
+            CreativeId = item.CreativeId,
+            AdFormatName = "crosspromo_ingame_ads",
+        });
 
     public void Click()
     {
