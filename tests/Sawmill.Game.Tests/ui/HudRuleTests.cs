@@ -1,8 +1,8 @@
-using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.Configs;
 using Kelvane.Drovanel.HUD;
 using Kelvane.Drovanel.Services;
 using Kelvane.Drovanel.Shop;
+using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Data;
 using Kelvane.Drovanel.Utils.Enums;
