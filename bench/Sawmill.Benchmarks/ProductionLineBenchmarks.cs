@@ -52,7 +52,9 @@ public class ProductionLineBenchmarks
             c.SliceObject = assets.SliceObject;
         });
         StepUntil(() => Managers.Resolve<MConfig>() != null);
-        SystemsContainer.Instance!.CreationOrder = [.. SystemCreationOrder.Game, typeof(CSWalkLogs)];
+        // The meta features wait for screens and managers this host does not make.
+        SystemsContainer.Instance!.CreationOrder =
+            [.. SystemCreationOrder.Game.Where(static t => !SystemTagsAttribute.Of(t).Contains(GameSystemTags.Meta)), typeof(CSWalkLogs)];
         var systems = Systems.AllSystemsInitialization();
         StepUntil(() => systems.IsCompleted);
         M.World!.LoadLevel();

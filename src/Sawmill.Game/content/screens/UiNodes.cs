@@ -46,6 +46,16 @@ internal static class UiNodes
         return label;
     }
 
+    /// <summary>A sprite that takes no touches, centred at <paramref name="position"/> from the parent's centre.</summary>
+    public static SceneObject Icon(Transform parent, string sprite, Vector2 position, float size, Color color)
+    {
+        var node = Anchored("Icon", parent, new Vector2(0.5f, 0.5f), new Vector2(size, size), position);
+        var image = Image(node, color);
+        image.Sprite = UiSystem.Get(node.Runtime).Sprites.Get(sprite);
+        image.RaycastTarget = false;
+        return node.SceneObject;
+    }
+
     /// <summary>The node that holds a screen's content and shrinks it to fit short (landscape) windows.</summary>
     public static RectTransform Content(Transform screen)
     {
