@@ -11,6 +11,14 @@ internal interface IFixture
     /// <summary>Builds the scene in the runtime's active scene.</summary>
     void Build(GameRuntime runtime);
 
+    /// <summary>Sets the runtime up before its first scene loads.</summary>
+    void Prepare(GameRuntime runtime)
+    {
+    }
+
+    /// <summary>The scene to start with; the fixture's own, built by <see cref="Build"/>, when null.</summary>
+    string? FirstScene => null;
+
     /// <summary>Null once the scene shows everything it should; otherwise what it is still missing.</summary>
     string? Unfinished { get; }
 }

@@ -22,6 +22,9 @@ internal static class Program
         ["city"] = () => new CityFixture(closeView: true),
         ["citymap"] = () => new CityFixture(closeView: false),
         ["citymap2"] = () => new CityFixture(closeView: false, CityMapType.Two, CityType.Marshmallow),
+        ["taskbutton"] = () => new MetaFixture(MetaFixture.Shot.TaskButton),
+        ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),
+        ["rateus"] = () => new MetaFixture(MetaFixture.Shot.RateUs),
     };
 
     private static int Main(string[] args)
@@ -61,8 +64,9 @@ internal static class Program
             Random = new RandomSource(1),
             Platform = new PlatformServices(screen: new ScreenInfo(540, 960)),
         });
+        fixture.Prepare(runtime);
         runtime.Scenes.Register(options.Fixture, _ => fixture.Build(runtime));
-        runtime.Start(options.Fixture);
+        runtime.Start(fixture.FirstScene ?? options.Fixture);
 
         var host = new RaylibHost(runtime, new HostOptions
         {

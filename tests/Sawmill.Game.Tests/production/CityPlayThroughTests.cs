@@ -39,6 +39,10 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         var payouts = 0;
         Mediator.FlightMoneys.FlightMoneyAnimation.Subscribe(_ => payouts++);
 
+        var rateUsPrompts = 0;
+        M.RateUs!.RateUs.Subscribe(_ => rateUsPrompts++);
+        var gold = M.Config!.City!.GetMaxBar(CityType.Gold);
+        var cityFinished = float.NaN;
         var holding = 0;
         var levelTimes = new List<string>();
         data.CollectorData.Data.Subscribe(l => levelTimes.Add($"{l}@{Sawmill.Engine.Time.FrameCount / 3600f:F1}"));
@@ -47,7 +51,13 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         for (; frame < frames && !Done(); frame++)
         {
             var pointer = (At: OverTheTable, Pressed: true);
-            if (OpenDialog() is { } dialog)
+            if (float.IsNaN(cityFinished) && data.CityData.Data.GetValueOrDefault(CityType.Gold) >= gold) cityFinished = frame / 3600f;
+            if (RateUs() is { } rateUs)
+            {
+                // Asked for a rating, this player declines: the back button, once the dialog is fully in.
+                pointer = (Centre(rateUs.BackButton), frame % 30 == 0);
+            }
+            else if (OpenDialog() is { } dialog)
             {
                 // Claims go through the pointer like a player's tap, once the dialog is fully in.
                 pointer = (Centre(dialog.ClaimButton), frame % 30 == 0);
@@ -75,14 +85,15 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         }
 
         // The pace, for tuning the level tables: each level with the minute of play it was reached at.
-        output.WriteLine($"levels {string.Join(" ", levelTimes)}; done after {frame / 3600f:F1} min");
-        var gold = M.Config!.City!.GetMaxBar(CityType.Gold);
+        output.WriteLine($"levels {string.Join(" ", levelTimes)}; first city finished at {cityFinished:F1} min; done after {frame / 3600f:F1} min");
         Assert.True(Done(), $"after {frame / 3600f:F1} min: level {data.CollectorData.Data.Value}, cities {Cities()}, bonus levels {bonusLevels}, tutorial '{Mediator.Tutorial.TutorText.Text}', errors {string.Join("|", host.Errors)}");
         Assert.Equal(gold, data.CityData.Data[CityType.Gold]);
         Assert.True(data.CityData.Data.ContainsKey(CityType.Fruit));
         Assert.True(popUps >= 10, $"{popUps} level-up pop-ups claimed");
         Assert.True(payouts >= 4, $"{payouts} coin flights");
         Assert.False(bonus.IsStartBonus);
+        Assert.Equal(1, rateUsPrompts);
+        Assert.Equal(0, data.RateUsClicked.Value);
         Assert.True(host.Errors.Count == 0, string.Join("\n", host.Errors));
 
         bool Done() => bonusLevels > 0 && data.CityData.Data.ContainsKey(CityType.Fruit) && !world.MapService.IsShowMap.Value;
@@ -121,6 +132,8 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         if (!Mediator.Tutorial.IsShowTutorial || fader.CanvasGroupTutorial.Alpha < 1f) return null;
         return fader.RectTutorial.LocalToScreen(fader.RectTutorial.Rect.Center);
     }
+
+    private static RateUsScreen? RateUs() => M.Gui!.TryGet<RateUsScreen>() is { IsClosing: false, CanvasGroup.Alpha: 1f } rateUs ? rateUs : null;
 
     private static ClaimDialog? OpenDialog()
     {

@@ -24,6 +24,8 @@ internal sealed class FlowHost : IDisposable
     {
         Host = new StartupHost(beforeStart: h =>
         {
+            // A player who has rated the game: no rating prompt holds back the level flow.
+            h.Runtime.Prefs.SetInt("RateUsClicked", 1);
             h.Runtime.Prefs.SetInt("CollectorData", level);
             if (logs != null) h.Runtime.Prefs.SetString("ProgressData", logs);
             if (cities.Length > 0) h.Runtime.Prefs.SetString("CityData", "{" + string.Join(",", cities.Select(c => $"\"{c}\":0")) + "}");
