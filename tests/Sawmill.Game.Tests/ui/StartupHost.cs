@@ -1,8 +1,10 @@
 using System.Numerics;
 using Kelvane.Drovanel.AppCore;
+using Kelvane.Modules.Notifications;
 using Sawmill.Engine;
 using Sawmill.Engine.Assets;
 using Sawmill.Engine.Diagnostics;
+using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Engine.UI;
 using Sawmill.Game.Content;
@@ -19,17 +21,26 @@ namespace Sawmill.Game.Tests.Ui;
 internal sealed class StartupHost : IDisposable
 {
     /// <param name="systems">The systems start-up creates; the game's whole list when null.</param>
-    public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null)
+    /// <param name="prefs">The store to start from; an empty memory store when null.</param>
+    /// <param name="clock">The wall clock; the machine's when null.</param>
+    public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null,
+        IPreferenceStore? prefs = null, TimeProvider? clock = null, int? seed = null)
     {
         var log = new Logger(Log);
         Runtime = new GameRuntime(new RuntimeOptions
         {
             Log = log,
             IsDebugBuild = debugBuild,
-            Prefs = new MemoryPreferenceStore(),
+            Prefs = prefs ?? new MemoryPreferenceStore(),
             Assets = new AssetStore(log),
             ExceptionSink = (ex, what) => log.Error($"{what}: {ex}"),
+            WallClock = clock ?? TimeProvider.System,
+            Random = seed is { } s ? new RandomSource(s) : null,
+            // Store pages and links open nothing on the test machine: they are recorded.
+            Platform = new PlatformServices(urls: new UrlOpener(Launches, HostOs.Linux)),
         });
+        // Reminders scheduled at a focus loss go to a file of the host's own.
+        NotificationFile.Use(Runtime, NotificationsPath);
         UiSystem.Get(Runtime).SetScreenSize(1080, 1920);
         // A backend with nothing to fetch: the remote values stay at their defaults, as on a first run offline.
         var backend = new CloudRemoteConfig(
@@ -53,6 +64,12 @@ internal sealed class StartupHost : IDisposable
         [.. Ostrel.Core.SystemCreationOrder.Game.Where(t => Ostrel.Core.SystemTagsAttribute.Of(t).Contains(Ostrel.Core.GameSystemTags.Hud))];
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>What the game asked the system to open.</summary>
+    public Sawmill.Game.Tests.Sdk.RecordingLauncher Launches { get; } = new();
+
+    /// <summary>The host's notifications file; it exists once a focus loss scheduled something.</summary>
+    public string NotificationsPath { get; } = Path.Combine(Path.GetTempPath(), $"sawmill-notifications-{Guid.NewGuid():N}.json");
 
     public CaptureSink Log { get; } = new();
 
@@ -97,5 +114,9 @@ internal sealed class StartupHost : IDisposable
 
     public static void Click(StartupHost host, Transform node) => Click(host, Centre(node));
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        if (File.Exists(NotificationsPath)) File.Delete(NotificationsPath);
+    }
 }
