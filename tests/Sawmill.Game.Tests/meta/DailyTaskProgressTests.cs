@@ -98,6 +98,22 @@ public sealed class DailyTaskProgressTests
         Assert.Empty(host.Errors);
     }
 
+    [Theory]
+    // reported by the level-up and bonus-level pop-ups when they close
+    [InlineData(DailyTaskType.UpLevel, 5)]
+    [InlineData(DailyTaskType.CompleteBonusLevel, 3)]
+    public void A_report_counts_up_to_the_target_and_lights_the_badge_there(DailyTaskType kind, int target)
+    {
+        using var host = Boot(Today(Now, Task(kind), Task(DailyTaskType.FillTruck)));
+        var service = M.World!.DailyTaskService;
+
+        for (var i = 1; i < target; i++) service.Update.Execute((kind, 1));
+        var before = Button.Mark.ActiveSelf;
+        service.Update.Execute((kind, 1));
+
+        Assert.Equal((target, false, true), (Active[kind].Score.Value, before, Button.Mark.ActiveSelf));
+    }
+
     private static Dictionary<DailyTaskType, long> Scores() =>
         Active.Where(p => p.Key != DailyTaskType.PlayMinutes && p.Key != DailyTaskType.SawTimbers).ToDictionary(p => p.Key, p => p.Value.Score.Value);
 

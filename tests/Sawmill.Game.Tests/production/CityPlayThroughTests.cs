@@ -14,8 +14,8 @@ namespace Sawmill.Game.Tests.Production;
 
 /// <summary>
 /// A new player's first hour, played through the window's pointer on the whole game: the tutorial, the level-up
-/// pop-ups, the first map at level 9, building the first city with the held button, its unlock of the next city,
-/// and the bonus level at level 11.
+/// pop-ups, the rating prompt declined by its back button, the first map at level 9, building the first city with the
+/// held button, its unlock of the next city, and the bonus level at level 11.
 /// </summary>
 public sealed class CityPlayThroughTests(ITestOutputHelper output)
 {

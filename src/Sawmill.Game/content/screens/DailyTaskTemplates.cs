@@ -17,9 +17,7 @@ internal static class DailyTaskTemplates
     public static readonly Vector2 RowSize = new(860f, 210f);
     public const float RowSpacing = 24f;
 
-    private static readonly Color Panel = Color.FromHex(0xFFF4DC);
     private static readonly Color Ink = Color.FromHex(0x3E2614);
-    private static readonly Color Ribbon = Color.FromHex(0xE8792B);
     private static readonly Color RowBack = Color.FromHex(0xF3DEB8);
     private static readonly Color DoneBack = Color.FromHex(0xD9D2C5);
     private static readonly Color Grey = Color.FromHex(0x8A8178);
@@ -35,12 +33,7 @@ internal static class DailyTaskTemplates
     private static SceneObject BuildScreen(Transform? parent)
     {
         var screen = UiNodes.Screen<DailyTaskScreen>(parent);
-        var window = UiNodes.Anchored("Window", UiNodes.Content(screen.Transform), new Vector2(0.5f, 0.5f), new Vector2(960f, 1380f));
-        UiNodes.Image(window, Panel, "panel");
-
-        var ribbon = UiNodes.Anchored("Title", window, new Vector2(0.5f, 1f), new Vector2(760f, 140f), new Vector2(0f, 60f));
-        UiNodes.Image(ribbon, Ribbon, "pill");
-        UiNodes.Label(UiNodes.Stretched("Text", ribbon), "DAILY TASKS", 76f, Color.White);
+        var window = UiNodes.TitledWindow(screen.Transform, new Vector2(960f, 1380f), "DAILY TASKS");
 
         var close = UiNodes.Anchored("CloseButton", window, new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(30f, 30f));
         close.Pivot = new Vector2(0.5f, 0.5f);

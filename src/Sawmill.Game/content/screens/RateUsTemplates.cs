@@ -12,9 +12,7 @@ internal static class RateUsTemplates
 {
     public const int Stars = 5;
 
-    private static readonly Color Panel = Color.FromHex(0xFFF4DC);
     private static readonly Color Ink = Color.FromHex(0x3E2614);
-    private static readonly Color Ribbon = Color.FromHex(0xE8792B);
     private static readonly Color Unlit = Color.FromHex(0xD9CBB0);
     private static readonly Color Lit = Color.FromHex(0xFFC928);
     private static readonly Color Rate = Color.FromHex(0x4CAF50);
@@ -25,11 +23,7 @@ internal static class RateUsTemplates
     private static SceneObject BuildScreen(Transform? parent)
     {
         var screen = UiNodes.Screen<RateUsScreen>(parent);
-        var window = UiNodes.Anchored("Window", UiNodes.Content(screen.Transform), new Vector2(0.5f, 0.5f), new Vector2(920f, 860f));
-        UiNodes.Image(window, Panel, "panel");
-        var ribbon = UiNodes.Anchored("Title", window, new Vector2(0.5f, 1f), new Vector2(760f, 140f), new Vector2(0f, 60f));
-        UiNodes.Image(ribbon, Ribbon, "pill");
-        UiNodes.Label(UiNodes.Stretched("Text", ribbon), "RATE US", 76f, Color.White);
+        var window = UiNodes.TitledWindow(screen.Transform, new Vector2(920f, 860f), "RATE US");
         UiNodes.Label(UiNodes.Anchored("Question", window, new Vector2(0.5f, 0.5f), new Vector2(820f, 130f), new Vector2(0f, 220f)),
             "Do you enjoy the sawmill?", 56f, Ink);
 

@@ -5,6 +5,7 @@ using Kelvane.Drovanel.Utils.Helpers;
 using Kelvane.Modules.Architecture;
 using Ostrel.Core;
 using R3;
+using Sawmill.Engine.UI;
 
 namespace Kelvane.Drovanel.Meta;
 
@@ -38,24 +39,21 @@ public sealed class CSUIDailyTaskElement : OnComponentSystem<CUIDailyTaskScreenE
     private void Bind(CUIDailyTaskScreenElement row, DailyTask task)
     {
         task.Score.Subscribe((row, task), static (score, s) => ShowScore(s.row, s.task, score)).AddTo(row.LifetimeDisposables);
-        task.IsComplete.Where(static on => on).Take(1)
-            .Subscribe((this, row), static (_, s) =>
-            {
-                s.row.ShowLook(s.row.CompleteCanvasGroup);
-                s.row.GetButton.Interactable = true;
-                s.Item1._data!.DailyTaskActive.Save();
-            })
-            .AddTo(row.LifetimeDisposables);
-        task.IsDone.Where(static on => on).Take(1)
-            .Subscribe((this, row), static (_, s) =>
-            {
-                s.row.ShowLook(s.row.DoneCanvasGroup);
-                s.row.GetButton.Interactable = false;
-                s.Item1._data!.DailyTaskActive.Save();
-            })
-            .AddTo(row.LifetimeDisposables);
+        ShowOnFirstTrue(row, task.IsComplete, row.CompleteCanvasGroup, claimable: true);
+        ShowOnFirstTrue(row, task.IsDone, row.DoneCanvasGroup, claimable: false);
         MetaButtons.OnClick(row.GetButton, (this, task), static s => s.Item1.Claim(s.task)).AddTo(row.LifetimeDisposables);
     }
+
+    // The look the flag stands for, from its first true value on (at once when it is true already).
+    private void ShowOnFirstTrue(CUIDailyTaskScreenElement row, ReactiveProperty<bool> flag, CanvasGroup look, bool claimable) =>
+        flag.Where(static on => on).Take(1)
+            .Subscribe((this, row, look, claimable), static (_, s) =>
+            {
+                s.row.ShowLook(s.look);
+                s.row.GetButton.Interactable = s.claimable;
+                s.Item1._data!.DailyTaskActive.Save();
+            })
+            .AddTo(row.LifetimeDisposables);
 
     // A task reached its target only once a row shows it so.
     private static void ShowScore(CUIDailyTaskScreenElement row, DailyTask task, long score)
