@@ -27,6 +27,9 @@ internal static class Program
         ["levelup"] = () => new PopUpFixture(PopUpFixture.View.LevelUp),
         ["levelupbar"] = () => new PopUpFixture(PopUpFixture.View.LevelUpWithBar),
         ["gift"] = () => new PopUpFixture(PopUpFixture.View.Gift),
+        ["taskbutton"] = () => new MetaFixture(MetaFixture.Shot.TaskButton),
+        ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),
+        ["rateus"] = () => new MetaFixture(MetaFixture.Shot.RateUs),
     };
 
     private static int Main(string[] args)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kelvane.Drovanel.AppCore;
+using Kelvane.Modules.Notifications;
 using Sawmill.Engine;
 using Sawmill.Engine.Diagnostics;
+using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Engine.UI;
 using Sawmill.Game.Startup;
@@ -20,10 +22,10 @@ internal sealed class StartupHost : IDisposable
     private readonly ComposedGame _game;
 
     /// <param name="systems">The systems start-up creates; the game's whole list when null.</param>
-    /// <param name="prefs">The store to start from, such as one an earlier host left; a new one when null.</param>
-    /// <param name="clock">The wall clock; the system's when null.</param>
+    /// <param name="prefs">The store to start from; an empty memory store when null.</param>
+    /// <param name="clock">The wall clock; the machine's when null.</param>
     public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null,
-        MemoryPreferenceStore? prefs = null, TimeProvider? clock = null)
+        IPreferenceStore? prefs = null, TimeProvider? clock = null, int? seed = null)
     {
         var log = new Logger(Log);
         _game = GameComposition.Compose(new GameCompositionOptions
@@ -33,8 +35,11 @@ internal sealed class StartupHost : IDisposable
             IsDebugBuild = debugBuild,
             Prefs = prefs ?? new MemoryPreferenceStore(),
             PlatformPrefs = new MemoryPreferenceStore(),
-            WallClock = clock ?? TimeProvider.System,
             ExceptionSink = (ex, what) => log.Error($"{what}: {ex}"),
+            WallClock = clock ?? TimeProvider.System,
+            Random = seed is { } s ? new RandomSource(s) : null,
+            // Store pages and links open nothing on the test machine: they are recorded.
+            Urls = new UrlOpener(Launches, HostOs.Linux),
         });
         Runtime = _game.Runtime;
         UiSystem.Get(Runtime).SetScreenSize(1080, 1920);
@@ -48,6 +53,12 @@ internal sealed class StartupHost : IDisposable
         [.. Ostrel.Core.SystemCreationOrder.Game.Where(t => Ostrel.Core.SystemTagsAttribute.Of(t).Contains(Ostrel.Core.GameSystemTags.Hud))];
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>What the game asked the system to open.</summary>
+    public Sawmill.Game.Tests.Sdk.RecordingLauncher Launches { get; } = new();
+
+    /// <summary>The host's notifications file, in its own data directory; it exists once a focus loss scheduled something.</summary>
+    public string NotificationsPath => _game.Paths.NotificationsFile;
 
     public CaptureSink Log { get; } = new();
 

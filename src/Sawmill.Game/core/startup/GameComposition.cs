@@ -52,7 +52,7 @@ public static class GameComposition
 
         var assets = new AssetStore(log);
         var app = AppInfo.Load(assets, GameApp.Fallback(options.IsDebugBuild), log);
-        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(options.ScreenWidth, options.ScreenHeight));
+        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(options.ScreenWidth, options.ScreenHeight), options.Urls);
         var prefs = options.Prefs ?? new FilePreferenceStore(paths.PrefsFile, log);
         var runtime = new GameRuntime(new RuntimeOptions
         {

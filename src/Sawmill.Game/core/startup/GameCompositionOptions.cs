@@ -21,6 +21,9 @@ public sealed class GameCompositionOptions
 
     public int ScreenHeight { get; init; } = 960;
 
+    /// <summary>What opens web and store pages; the system's handler when null. Tests record instead.</summary>
+    public UrlOpener? Urls { get; init; }
+
     /// <summary>Real seconds for the window's clock; null steps on the frame deltas alone (headless, tests).</summary>
     public Func<double>? RealtimeSource { get; init; }
 
