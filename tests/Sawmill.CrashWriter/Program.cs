@@ -2,15 +2,26 @@ using Sawmill.CrashWriter;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Storage;
 
-// Saves an ever-growing preference store to args[0] until killed. Prints "ready" once the first save of
-// this run is on disk, so the test's kill lands inside the save loop and not during start-up.
-if (args.Length != 1)
+// Writes until killed: "<prefs-file>" saves an ever-growing preference store, "record <file>" appends record
+// lines. Prints "ready" once the first write of this run is done, so the test's kill lands inside the loop and not
+// during start-up.
+if (args is not ([_] or ["record", _]))
 {
-    Console.Error.WriteLine("usage: Sawmill.CrashWriter <prefs-file>");
+    Console.Error.WriteLine("usage: Sawmill.CrashWriter <prefs-file> | record <file>");
     return 2;
 }
 
 var log = new Logger(new ConsoleSink());
+if (args.Length == 2)
+{
+    GrowingRecord.Run(args[1], log, () =>
+    {
+        Console.Out.WriteLine("ready");
+        Console.Out.Flush();
+    });
+    return 0;
+}
+
 var store = new FilePreferenceStore(args[0], log);
 var count = GrowingState.StateOf(store, out var problem);
 if (count is null && store.Keys.Count > 0)

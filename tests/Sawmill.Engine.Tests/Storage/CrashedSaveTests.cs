@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Sawmill.CrashWriter;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Storage;
@@ -13,7 +12,6 @@ namespace Sawmill.Engine.Tests.Storage;
 public sealed class CrashedSaveTests(ITestOutputHelper output) : IDisposable
 {
     private const int Rounds = 20;
-    private static readonly TimeSpan _startTimeout = TimeSpan.FromSeconds(20);
 
     private readonly TempDirectory _dir = new();
 
@@ -30,7 +28,7 @@ public sealed class CrashedSaveTests(ITestOutputHelper output) : IDisposable
         for (var round = 0; round < Rounds; round++)
         {
             var delayMs = random.Next(0, 120);
-            RunWriterAndKill(path, delayMs);
+            CrashWriterProcess.RunAndKill(TimeSpan.FromMilliseconds(delayMs), path);
 
             if (_dir.FileNames().Any(name => name.EndsWith(".tmp", StringComparison.Ordinal)))
             {
@@ -49,67 +47,5 @@ public sealed class CrashedSaveTests(ITestOutputHelper output) : IDisposable
 
         output.WriteLine($"{Rounds} kills, {killsDuringWrite} inside a write, final state {previous}");
         Assert.True(killsDuringWrite > 0, "no kill landed inside a write, so the test proved nothing");
-    }
-
-    private static void RunWriterAndKill(string path, int delayMs)
-    {
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(WriterDll());
-        info.ArgumentList.Add(path);
-
-        using var process = Process.Start(info)!;
-        var stderr = new System.Text.StringBuilder();
-        process.ErrorDataReceived += (_, e) => stderr.AppendLine(e.Data);
-        process.BeginErrorReadLine();
-        try
-        {
-            var ready = process.StandardOutput.ReadLineAsync();
-            if (!ready.Wait(_startTimeout) || ready.Result != "ready")
-            {
-                Assert.Fail($"crash writer did not start (exit: {(process.HasExited ? process.ExitCode : "running")}): {stderr}");
-            }
-
-            Thread.Sleep(delayMs);
-            Assert.False(process.HasExited, $"crash writer stopped on its own: {stderr}");
-        }
-        finally
-        {
-            if (!process.HasExited)
-            {
-                process.Kill();
-            }
-
-            process.WaitForExit();
-        }
-    }
-
-    private static string WriterDll()
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "crashwriter", "Sawmill.CrashWriter.dll");
-        Assert.True(File.Exists(dll), $"{dll} is missing; the test project's build copies it there");
-        return dll;
-    }
-
-    // The SDK tells child processes which host runs them; outside it, dotnet on PATH does.
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        var current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-        {
-            return current;
-        }
-
-        return "dotnet";
     }
 }
