@@ -5,7 +5,7 @@ using Sawmill.Engine.Diagnostics;
 
 namespace Sawmill.Services.Records;
 
-public sealed class RecordWriterOptions
+public sealed record RecordWriterOptions
 {
     public const long DefaultMaxFileBytes = 2L * 1024 * 1024;
     public const int DefaultMaxLineBytes = 64 * 1024;
