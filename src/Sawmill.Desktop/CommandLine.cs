@@ -11,6 +11,8 @@ internal sealed record DesktopOptions
     public string? DataDir { get; init; }
     /// <summary>Seeds the global random source; unseeded when absent.</summary>
     public int? Seed { get; init; }
+    /// <summary>Print what the analytics record holds and exit, without a window.</summary>
+    public bool AnalyticsSummary { get; init; }
     public bool Help { get; init; }
 }
 
@@ -26,6 +28,7 @@ internal static class CommandLine
           --data-dir DIR      keep the game's files in DIR
                               (default: $XDG_DATA_HOME/sawmill, else ~/.local/share/sawmill)
           --seed N            seed the game's random numbers (for repeatable runs)
+          --analytics-summary print what the local analytics record holds, per service, and exit
           --help              show this text
         """;
 
@@ -44,6 +47,9 @@ internal static class CommandLine
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--analytics-summary":
+                    options = options with { AnalyticsSummary = true };
                     break;
                 case "--frames":
                     if (Value(args, ref i, name, inline, out var frames, out error))

@@ -1,3 +1,4 @@
+using Kelvane.Drovanel.Analytics;
 using Kelvane.Drovanel.HUD;
 using Kelvane.Drovanel.Shop;
 using Kelvane.Drovanel.Systems;
@@ -14,6 +15,7 @@ public static class SystemCreationOrder
     public static IReadOnlyList<Type> Game { get; } =
     [
         typeof(BSCityMapProvider),
+        typeof(BSSendCustomEvents),
         typeof(BSLevelUp),
         typeof(CSBonusLevel),
         typeof(CSCityBuilding),
