@@ -74,7 +74,7 @@ public sealed class RecordWriter : IDisposable
         _options = options ?? new RecordWriterOptions();
         _log = log;
         _errors = _options.Errors ?? new RecordErrors(log);
-        FilePath = Path.GetFullPath(path);
+        FilePath = FullPathOf(path);
         _json = new Utf8JsonWriter(_buffer, RecordJson.WriterOptions);
         _lastDiskFlush = _options.FlushClock.GetTimestamp() - TicksOf(_options.FlushInterval);
         _flushTimer = _options.FlushClock.CreateTimer(_ => FlushToDisk(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
@@ -259,7 +259,7 @@ public sealed class RecordWriter : IDisposable
             _length = CutTornTail(stream);
             return stream;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             _errors.Report($"Record '{FilePath}' cannot be opened, its lines are dropped: {ex.Message}");
             return null;
@@ -337,6 +337,19 @@ public sealed class RecordWriter : IDisposable
         }
 
         lock (_gate) _lastDiskFlush = _options.FlushClock.GetTimestamp();
+    }
+
+    // A path the system cannot take is reported when the file is opened.
+    private static string FullPathOf(string path)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return path;
+        }
     }
 
     private long TicksOf(TimeSpan span) => (long)(span.TotalSeconds * _options.FlushClock.TimestampFrequency);
