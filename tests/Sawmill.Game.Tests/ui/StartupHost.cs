@@ -16,20 +16,25 @@ namespace Sawmill.Game.Tests.Ui;
 /// </summary>
 internal sealed class StartupHost : IDisposable
 {
-    private readonly TempDirectory _data = new();
+    private readonly TempDirectory? _data;
     private readonly ComposedGame _game;
 
     /// <param name="systems">The systems start-up creates; the game's whole list when null.</param>
-    public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null)
+    /// <param name="prefs">The game's store, for a second run over the first one's; a new one when null.</param>
+    /// <param name="dataDir">The data directory, for a second run over the first one's; a temporary one when null.</param>
+    public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null,
+        MemoryPreferenceStore? prefs = null, string? dataDir = null)
     {
         var log = new Logger(Log);
+        if (dataDir == null) _data = new TempDirectory();
         _game = GameComposition.Compose(new GameCompositionOptions
         {
             Log = log,
-            Paths = new GameDataPaths(_data.Path, log),
+            Paths = new GameDataPaths(dataDir ?? _data!.Path, log),
             IsDebugBuild = debugBuild,
-            Prefs = new MemoryPreferenceStore(),
+            Prefs = prefs ?? new MemoryPreferenceStore(),
             PlatformPrefs = new MemoryPreferenceStore(),
+            RecordRun = Sawmill.Services.Records.RecordRun.NewId(),
             ExceptionSink = (ex, what) => log.Error($"{what}: {ex}"),
         });
         Runtime = _game.Runtime;
@@ -44,6 +49,8 @@ internal sealed class StartupHost : IDisposable
         [.. Ostrel.Core.SystemCreationOrder.Game.Where(t => Ostrel.Core.SystemTagsAttribute.Of(t).Contains(Ostrel.Core.GameSystemTags.Hud))];
 
     public GameRuntime Runtime { get; }
+
+    public ComposedGame Game => _game;
 
     public CaptureSink Log { get; } = new();
 
@@ -91,6 +98,6 @@ internal sealed class StartupHost : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        _data.Dispose();
+        _data?.Dispose();
     }
 }
