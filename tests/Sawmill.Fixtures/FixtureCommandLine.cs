@@ -19,7 +19,7 @@ internal sealed record FixtureOptions
 internal static class FixtureCommandLine
 {
     public const string Usage = """
-        Usage: Sawmill.Fixtures ui|world|production|city|citymap|citymap2 [options]
+        Usage: Sawmill.Fixtures ui|world|production|city|citymap|citymap2|analytics [options]
 
           ui                  the UI fixture screen: fills, nine-slices, Cyrillic text, a tutorial hole
           world               logs dropped on a table, one cut in two, a sawdust burst
@@ -27,6 +27,7 @@ internal static class FixtureCommandLine
           city                a city under construction in its close view: built, part-built and locked buildings
           citymap             the first city map: a finished city, the one under construction, locked plots
           citymap2            the second city map, its third city under construction
+          analytics           the debug build's analytics panel (F9) over a record of a few levels
           --frames N          stop after N frames (the world and production fixtures need their timeline)
           --screenshot PATH   save the last frame as a PNG file
           --help              show this text

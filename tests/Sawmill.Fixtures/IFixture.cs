@@ -13,4 +13,7 @@ internal interface IFixture
 
     /// <summary>Null once the scene shows everything it should; otherwise what it is still missing.</summary>
     string? Unfinished { get; }
+
+    /// <summary>Whether the game is composed as a debug build, for a scene of the debug tools.</summary>
+    bool IsDebugBuild => false;
 }

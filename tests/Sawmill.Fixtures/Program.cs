@@ -24,6 +24,7 @@ internal static class Program
         ["city"] = () => new CityFixture(closeView: true),
         ["citymap"] = () => new CityFixture(closeView: false),
         ["citymap2"] = () => new CityFixture(closeView: false, CityMapType.Two, CityType.Marshmallow),
+        ["analytics"] = () => new AnalyticsFixture(),
     };
 
     private static int Main(string[] args)
@@ -57,6 +58,7 @@ internal static class Program
         {
             Log = log,
             Paths = new GameDataPaths(dataDir, log),
+            IsDebugBuild = fixture.IsDebugBuild,
             RealtimeSource = () => stopwatch.Elapsed.TotalSeconds,
             ExceptionSink = (ex, what) =>
             {

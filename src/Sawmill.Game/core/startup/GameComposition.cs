@@ -1,3 +1,4 @@
+using Kelvane.Drovanel.Debug;
 using Kelvane.Modules.Notifications;
 using Kelvane.Modules.Utilities;
 using Kelvane.Modules.Utilities.Logger;
@@ -108,6 +109,7 @@ public static class GameComposition
 
         GameContent.Register(runtime);
         runtime.Scenes.AfterFirstSceneLoad(RoutineManager.Init);
+        if (options.IsDebugBuild) runtime.Scenes.AfterFirstSceneLoad(() => AnalyticsPanel.Install(analyticsRecord));
         return new ComposedGame(runtime, environment, paths, analyticsRecord);
     }
 }
