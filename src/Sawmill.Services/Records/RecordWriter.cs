@@ -37,10 +37,11 @@ public sealed record RecordWriterOptions
 
 /// <summary>
 /// Appends one JSON object a line to a file: "run", "seq" (from 1 for each writer), "time" (UTC, milliseconds),
-/// "kind", "name", "params", then the extras. Each line goes to the system in one write as it is appended, so a
-/// killed process leaves whole lines; it reaches the disk off the calling thread at most once a
-/// <see cref="RecordWriterOptions.FlushInterval"/>, and at once on <see cref="Flush"/>. Opening cuts a last line
-/// that has no newline (a write cut short by a crash) with a warning. A writer that cannot open or write its file
+/// "kind", "name", "params", then the extras. Each line goes to the system in one write as it is appended, so lines
+/// never interleave and a killed process loses nothing before its last line; it reaches the disk off the calling
+/// thread at most once a <see cref="RecordWriterOptions.FlushInterval"/>, and at once on <see cref="Flush"/>. The
+/// system may still stop a write of a process being killed between two pages of the file, so opening cuts a last
+/// line that has no newline, with a warning. A writer that cannot open or write its file
 /// reports it once through its errors and drops lines; the caller never sees an exception. Thread-safe.
 /// </summary>
 public sealed class RecordWriter : IDisposable
@@ -164,7 +165,9 @@ public sealed class RecordWriter : IDisposable
         _json.WriteStartObject();
         _json.WriteString("run", _options.Run);
         _json.WriteNumber("seq", seq);
-        _json.WriteString("time", now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        Span<char> time = stackalloc char[32];
+        now.UtcDateTime.TryFormat(time, out var timeLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        _json.WriteString("time", time[..timeLength]);
         _json.WriteString("kind", kind);
         _json.WriteString("name", RecordJson.HidingHome(name, home));
         _json.WritePropertyName("params");
