@@ -79,7 +79,9 @@ public sealed class DesktopDeviceSource(DeviceInfo device, string dataFolder, Ti
     {
         try
         {
-            var drive = new DriveInfo(Path.GetPathRoot(Path.GetFullPath(dataFolder)) ?? "/");
+            // A Unix system reports the file system of any path; Windows wants the drive's root.
+            var folder = Path.GetFullPath(dataFolder);
+            var drive = new DriveInfo(OperatingSystem.IsWindows() ? Path.GetPathRoot(folder) ?? folder : folder);
             return (drive.AvailableFreeSpace, drive.TotalSize);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)

@@ -27,21 +27,6 @@ public abstract class AbstractDeepLinkAnalytics : IDeepLinkAnalytics
     }
 }
 
-public interface IRemoteConfigAnalytics
-{
-    void SendFilterTestEvent(string serviceName);
-
-    void SendRemotesRequested(string serviceName);
-
-    void SendRemotesResponse(string serviceName, IReadOnlyDictionary<string, string> keyValues);
-
-    void SendRemotesResponseError(string serviceName, string errorMessage);
-
-    void SendRemotesUpdate(string serviceName, IReadOnlyDictionary<string, string> values);
-
-    void SetAbProperties(string remoteServiceAbbreviation, IReadOnlyDictionary<string, string> properties);
-}
-
 public static class RemoteConfigAnalyticsEvents
 {
     public const string FilterTest = "test_event";
