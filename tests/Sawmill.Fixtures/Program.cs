@@ -30,6 +30,7 @@ internal static class Program
         ["taskbutton"] = () => new MetaFixture(MetaFixture.Shot.TaskButton),
         ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),
         ["rateus"] = () => new MetaFixture(MetaFixture.Shot.RateUs),
+        ["analytics"] = () => new AnalyticsFixture(),
     };
 
     private static int Main(string[] args)
@@ -63,6 +64,7 @@ internal static class Program
         {
             Log = log,
             Paths = new GameDataPaths(dataDir, log),
+            IsDebugBuild = fixture.IsDebugBuild,
             RealtimeSource = () => stopwatch.Elapsed.TotalSeconds,
             ExceptionSink = (ex, what) =>
             {

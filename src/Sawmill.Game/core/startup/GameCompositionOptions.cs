@@ -1,6 +1,7 @@
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
+using Sawmill.Services.Analytics;
 
 namespace Sawmill.Game.Startup;
 
@@ -40,4 +41,14 @@ public sealed class GameCompositionOptions
 
     /// <summary>The phone's shared preferences; the platform-prefs file, saved on quitting, when null.</summary>
     public IPreferenceStore? PlatformPrefs { get; init; }
+
+    /// <summary>The "run" of every record line; the process's when null. A host that composes several games in one
+    /// process gives each its own.</summary>
+    public string? RecordRun { get; init; }
+
+    /// <summary>How the game-analytics stand-in answers; started, after a fifth of a second, when null.</summary>
+    public GameAnalyticsClientOptions? GameAnalytics { get; init; }
+
+    /// <summary>The device's data for analytics; the desktop's (the machine, the data drive, the zone) when null.</summary>
+    public IDeviceDataSource? DeviceSource { get; init; }
 }

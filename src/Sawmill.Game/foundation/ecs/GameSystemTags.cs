@@ -23,5 +23,8 @@ public static class GameSystemTags
     /// and the new-day check.</summary>
     public const string Meta = "meta";
 
-    public static IReadOnlyList<string> All { get; } = [Line, City, Flow, Hud, Meta];
+    /// <summary>The game's progression events.</summary>
+    public const string Analytics = "analytics";
+
+    public static IReadOnlyList<string> All { get; } = [Line, City, Flow, Hud, Meta, Analytics];
 }

@@ -1,3 +1,4 @@
+using Kelvane.Drovanel.Analytics;
 using Kelvane.Drovanel.HUD;
 using Kelvane.Drovanel.Meta;
 using Kelvane.Drovanel.Shop;
@@ -17,6 +18,7 @@ public static class SystemCreationOrder
         typeof(BSActivateNotifications),
         typeof(BSCityMapProvider),
         typeof(BSDateCheck),
+        typeof(BSSendCustomEvents),
         typeof(BSLevelUp),
         typeof(BSRateUsLogic),
         typeof(CSBonusLevel),

@@ -2,6 +2,7 @@ using Sawmill.Engine.Assets;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
+using Sawmill.Services.Analytics;
 using Sawmill.Services.RemoteConfig;
 using EngineLogger = Sawmill.Engine.Diagnostics.Logger;
 
@@ -32,6 +33,12 @@ public sealed class QuorventEnvironment
 
     /// <summary>The cloud backend's remote-configuration client; without one the remote values stay at their defaults.</summary>
     public ICloudRemoteConfig? RemoteConfigClient { get; init; }
+
+    /// <summary>The game-analytics SDK's client; without one that backend is not installed.</summary>
+    public GameAnalyticsClient? GameAnalyticsClient { get; init; }
+
+    /// <summary>The device's data for the start-of-application event; fixed stand-in values without one.</summary>
+    public IDeviceDataSource? DeviceSource { get; init; }
 
     /// <summary>Used when nothing was registered: the process log, memory stores and the assets beside the program.</summary>
     public static QuorventEnvironment CreateDefault()

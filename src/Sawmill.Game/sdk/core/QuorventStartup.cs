@@ -1,4 +1,6 @@
 using Sawmill.Engine;
+using Sawmill.Game.Analytics.GameAnalytics;
+using Sawmill.Game.Analytics.Sdk;
 using Sawmill.Game.Sdk.RemoteConfig;
 
 namespace Sawmill.Game.Sdk;
@@ -16,7 +18,9 @@ public static class QuorventStartup
         QuorventCore.Attach(runtime, environment);
 
         var scenes = runtime.Scenes;
+        scenes.BeforeFirstSceneLoad(AnalyticsModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(RemoteConfigModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(FirebaseRemoteConfigConfiguration.Configure);
+        scenes.AfterFirstSceneLoad(GameAnalyticsConfiguration.Configure);
     }
 }
