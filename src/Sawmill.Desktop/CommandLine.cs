@@ -14,6 +14,10 @@ internal sealed record DesktopOptions
     /// <summary>The window's size in pixels at start.</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>Print what the analytics record holds and exit, without a window.</summary>
+    public bool AnalyticsSummary { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -30,6 +34,7 @@ internal static class CommandLine
                               (default: $XDG_DATA_HOME/sawmill, else ~/.local/share/sawmill)
           --seed N            seed the game's random numbers (for repeatable runs)
           --size WxH          open the window at W by H pixels (default 540x960)
+          --analytics-summary print what the local analytics record holds, per service, and exit
           --help              show this text
         """;
 
@@ -48,6 +53,9 @@ internal static class CommandLine
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--analytics-summary":
+                    options = options with { AnalyticsSummary = true };
                     break;
                 case "--frames":
                     if (Value(args, ref i, name, inline, out var frames, out error))

@@ -30,6 +30,10 @@ internal static class Program
         ["ads"] = () => new AdsFixture(AdsFixture.View.Banner),
         ["adsinterstitial"] = () => new AdsFixture(AdsFixture.View.Interstitial),
         ["adsrewarded"] = () => new AdsFixture(AdsFixture.View.Rewarded),
+        ["taskbutton"] = () => new MetaFixture(MetaFixture.Shot.TaskButton),
+        ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),
+        ["rateus"] = () => new MetaFixture(MetaFixture.Shot.RateUs),
+        ["analytics"] = () => new AnalyticsFixture(),
     };
 
     private static int Main(string[] args)
@@ -63,6 +67,7 @@ internal static class Program
         {
             Log = log,
             Paths = new GameDataPaths(dataDir, log),
+            IsDebugBuild = fixture.IsDebugBuild,
             RealtimeSource = () => stopwatch.Elapsed.TotalSeconds,
             ExceptionSink = (ex, what) =>
             {

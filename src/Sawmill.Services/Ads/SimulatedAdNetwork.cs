@@ -63,7 +63,7 @@ public sealed class SimulatedAdNetwork : IDisposable
     private bool _bannerCreated;
     private float _timeScaleBeforeAd = 1f;
 
-    public SimulatedAdNetwork(AdNetworkOptions options, GameRuntime runtime, Logger log, string? recordPath, TimeProvider? wallClock = null)
+    public SimulatedAdNetwork(AdNetworkOptions options, GameRuntime runtime, Logger log, string? recordPath, TimeProvider? wallClock = null, string? recordRun = null)
     {
         Options = options;
         options.Clamp();
@@ -71,9 +71,16 @@ public sealed class SimulatedAdNetwork : IDisposable
         _log = log;
         _random = new Random(options.Seed);
         if (recordPath != null)
-            _record = new RecordWriter(recordPath, log, new RecordWriterOptions { WallClock = wallClock ?? TimeProvider.System });
+            _record = new RecordWriter(recordPath, log, new RecordWriterOptions { WallClock = wallClock ?? TimeProvider.System, Run = recordRun ?? RecordRun.Current });
         runtime.AddHook(FramePhase.Update, Tick);
         runtime.Quitting += Flush;
+        runtime.FocusChanged += OnFocus;
+    }
+
+    // Going to the background may be the last the process sees: the record goes to disk soon.
+    private void OnFocus(bool focused)
+    {
+        if (!focused) _record?.RequestFlush();
     }
 
     public AdNetworkOptions Options { get; }
@@ -362,6 +369,7 @@ public sealed class SimulatedAdNetwork : IDisposable
     {
         _runtime.RemoveHook(FramePhase.Update, Tick);
         _runtime.Quitting -= Flush;
+        _runtime.FocusChanged -= OnFocus;
         _record?.Dispose();
     }
 

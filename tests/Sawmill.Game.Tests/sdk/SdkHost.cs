@@ -5,6 +5,8 @@ using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Sdk;
 using Sawmill.Services.Ads;
+using Sawmill.Services.Analytics;
+using Sawmill.Services.Records;
 using Sawmill.Services.RemoteConfig;
 using EngineLogger = Sawmill.Engine.Diagnostics.Logger;
 using SdkLogger = Sawmill.Game.Sdk.Logger;
@@ -67,12 +69,21 @@ public sealed class SdkHost : IDisposable
         if (options.AdNetwork != null)
             AdNetwork = new SimulatedAdNetwork(options.AdNetwork, Runtime, EngineLog, options.WithAdRecord ? Path.Combine(DataDir, "ads", "mediation.jsonl") : null, Clock);
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        if (options.GameAnalytics != null)
+        {
+            Record = new AnalyticsRecord(options.AnalyticsFolder ?? Path.Combine(DataDir, "analytics"), PlatformPreferences, EngineLog,
+                new RecordWriterOptions { WallClock = Clock, Run = "test-run" });
+            GameAnalyticsClient = new GameAnalyticsClient(Record, EngineLog, options.GameAnalytics);
+        }
         Environment = new QuorventEnvironment
         {
             Log = EngineLog,
             Preferences = Preferences,
             Assets = new AssetStore(assetRoot, EngineLog),
+            PlatformPreferences = PlatformPreferences,
             RemoteConfigClient = options.WithRemoteConfigClient ? Client : null,
+            GameAnalyticsClient = GameAnalyticsClient,
+            DeviceSource = options.DeviceSource,
             SystemLanguage = SystemLanguage.English,
             UrlOpener = new UrlOpener(Launches, HostOs.Linux),
             MediationClient = AdNetwork,
@@ -95,6 +106,13 @@ public sealed class SdkHost : IDisposable
     public RecordingLauncher Launches { get; } = new();
 
     public MemoryPreferenceStore Preferences { get; }
+
+    public MemoryPreferenceStore PlatformPreferences { get; } = new();
+
+    /// <summary>The analytics record, when the host was asked for the game-analytics stand-in.</summary>
+    public AnalyticsRecord? Record { get; }
+
+    public GameAnalyticsClient? GameAnalyticsClient { get; }
 
     public QuorventEnvironment Environment { get; }
 
@@ -135,6 +153,7 @@ public sealed class SdkHost : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        Record?.Dispose();
         foreach (var dir in _tempDirs)
         {
             try
@@ -201,4 +220,12 @@ public sealed class SdkHostOptions
 
     /// <summary>Edits a copy of the shipped SDK assets; the argument is the copy's SDK asset folder.</summary>
     public Action<string>? EditAssets { get; set; }
+
+    /// <summary>Gives the SDK the game-analytics stand-in, answering so, over a record in the data folder.</summary>
+    public GameAnalyticsClientOptions? GameAnalytics { get; set; }
+
+    /// <summary>Where the record is kept, when not in the data folder.</summary>
+    public string? AnalyticsFolder { get; set; }
+
+    public IDeviceDataSource? DeviceSource { get; set; }
 }

@@ -48,10 +48,11 @@ public class SdkStartupTests
 
         host.Step(3);
 
-        // The last module finishes in frame 1; the game goes on at the end of that frame, before frame 2 begins.
+        // Analytics takes one frame; the last module finishes in frame 2, and the game goes on at the end of that
+        // frame, before frame 3 begins.
         var journal = startup!.Journal;
         Assert.Equal(
-            ["module RemoteConfig@1", "update@1", "late@1", "continuation@1 remote True full False", "update@2", "late@2", "update@3", "late@3"],
+            ["update@1", "late@1", "update@2", "module Analytics@2", "module RemoteConfig@2", "late@2", "continuation@2 remote True full False", "update@3", "late@3"],
             journal);
         Assert.True(Quorvent.IsInitialized);
         Assert.Equal(1f, Quorvent.CurrentInitializationProgress);

@@ -2,6 +2,7 @@ using Kelvane.Drovanel.Configs;
 using Kelvane.Drovanel.HUD;
 using Kelvane.Drovanel.Services;
 using Kelvane.Drovanel.Shop;
+using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Data;
 using Kelvane.Drovanel.Utils.Enums;
@@ -89,8 +90,8 @@ public sealed class HudRuleTests
     [InlineData(1, 10)]
     [InlineData(3, 25)]
     [InlineData(5, 45)]           // past the table: 25 + 2 × 10
-    public void The_capacity_extends_the_collector_table_like_the_truck(int level, int capacity) =>
-        Assert.Equal(capacity, CSUIProgressCalculate.Capacity(Tables(), level));
+    public void The_capacity_the_level_bar_fills_to_extends_the_collector_table(int level, int capacity) =>
+        Assert.Equal(capacity, TruckRules.Capacity(Tables(), level));
 
     [Theory]
     [InlineData("Pixel 7", "Android OS 14 / API-34 (UP1A.231005)", "1.2.3",

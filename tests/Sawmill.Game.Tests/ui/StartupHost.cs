@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kelvane.Drovanel.AppCore;
+using Kelvane.Modules.Notifications;
 using Sawmill.Engine;
 using Sawmill.Engine.Diagnostics;
+using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Engine.UI;
 using Sawmill.Game.Startup;
@@ -16,25 +18,31 @@ namespace Sawmill.Game.Tests.Ui;
 /// </summary>
 internal sealed class StartupHost : IDisposable
 {
-    private readonly TempDirectory _data = new();
+    private readonly TempDirectory? _data;
     private readonly ComposedGame _game;
 
     /// <param name="systems">The systems start-up creates; the game's whole list when null.</param>
-    /// <param name="prefs">The store to start from, such as one an earlier host left; a new one when null.</param>
-    /// <param name="clock">The wall clock; the system's when null.</param>
+    /// <param name="prefs">The store to start from, such as a first run's for a second one; an empty memory store when null.</param>
+    /// <param name="clock">The wall clock; the machine's when null.</param>
+    /// <param name="dataDir">The data directory, for a second run over the first one's; a temporary one when null.</param>
     public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null,
-        MemoryPreferenceStore? prefs = null, TimeProvider? clock = null)
+        IPreferenceStore? prefs = null, TimeProvider? clock = null, int? seed = null, string? dataDir = null)
     {
         var log = new Logger(Log);
+        if (dataDir == null) _data = new TempDirectory();
         _game = GameComposition.Compose(new GameCompositionOptions
         {
             Log = log,
-            Paths = new GameDataPaths(_data.Path, log),
+            Paths = new GameDataPaths(dataDir ?? _data!.Path, log),
             IsDebugBuild = debugBuild,
             Prefs = prefs ?? new MemoryPreferenceStore(),
             PlatformPrefs = new MemoryPreferenceStore(),
-            WallClock = clock ?? TimeProvider.System,
+            RecordRun = Sawmill.Services.Records.RecordRun.NewId(),
             ExceptionSink = (ex, what) => log.Error($"{what}: {ex}"),
+            WallClock = clock ?? TimeProvider.System,
+            Random = seed is { } s ? new RandomSource(s) : null,
+            // Store pages and links open nothing on the test machine: they are recorded.
+            Urls = new UrlOpener(Launches, HostOs.Linux),
         });
         Runtime = _game.Runtime;
         UiSystem.Get(Runtime).SetScreenSize(1080, 1920);
@@ -48,6 +56,14 @@ internal sealed class StartupHost : IDisposable
         [.. Ostrel.Core.SystemCreationOrder.Game.Where(t => Ostrel.Core.SystemTagsAttribute.Of(t).Contains(Ostrel.Core.GameSystemTags.Hud))];
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>What the game asked the system to open.</summary>
+    public Sawmill.Game.Tests.Sdk.RecordingLauncher Launches { get; } = new();
+
+    /// <summary>The host's notifications file, in its own data directory; it exists once a focus loss scheduled something.</summary>
+    public string NotificationsPath => _game.Paths.NotificationsFile;
+
+    public ComposedGame Game => _game;
 
     public CaptureSink Log { get; } = new();
 
@@ -99,6 +115,6 @@ internal sealed class StartupHost : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        _data.Dispose();
+        _data?.Dispose();
     }
 }

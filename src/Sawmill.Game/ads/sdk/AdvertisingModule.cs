@@ -30,6 +30,7 @@ public sealed class MediationInstaller : AbstractServiceInstaller
         if (settings.IsAdTypeEnabled((int)AdType.Banner)) service.Register(new BannerImplementor());
         service.AddBidder(new HeaderBiddingAdapter());
         ServiceLocator.Bind<MediationService>().FromInstance(service);
+        ServiceLocator.Bind<Sawmill.Game.Ads.Sdk.IImpressionRevenueSource>().FromInstance(service);
     }
 }
 

@@ -15,8 +15,10 @@ public static class Internet
 /// units of the enabled types, then starts its implementors. Offline at start it reports <c>Warning</c> at once, so the
 /// module goes on; the implementors start on the network's later success.
 /// </summary>
-public sealed class MediationService : AbstractInitializable
+public sealed class MediationService : AbstractInitializable, Sawmill.Game.Ads.Sdk.IImpressionRevenueSource
 {
+    public const string RevenueCurrency = "USD";
+
     private readonly List<MediationImplementor> _implementors = new();
     private readonly List<HeaderBiddingAdapter> _bidders = new();
     private bool _started;
@@ -26,6 +28,9 @@ public sealed class MediationService : AbstractInitializable
     public bool IsServiceInitialized { get; private set; }
 
     public IReadOnlyList<MediationImplementor> Implementors => _implementors;
+
+    /// <summary>Every paid impression, for the backends that report revenue.</summary>
+    public event Action<Sawmill.Game.Ads.Sdk.ImpressionRevenueData>? ImpressionRevenuePaid;
 
     public SimulatedAdNetwork? Network => QuorventCore.Current.Environment.MediationClient;
 
@@ -49,6 +54,8 @@ public sealed class MediationService : AbstractInitializable
 
         foreach (var bidder in _bidders) bidder.Initialize(network);
         network.Initialized += OnNetworkInitialized;
+        network.RevenuePaid += (ad, placement) => ImpressionRevenuePaid?.Invoke(new Sawmill.Game.Ads.Sdk.ImpressionRevenueData(
+            SimulatedAdNetwork.FormatName(ad.Format), ad.Network, ad.Unit, placement, ad.Revenue, RevenueCurrency));
 
         var consent = Quorvent.ServiceLocator.Resolve<IConsentManager>();
         var hasConsent = consent == null || !consent.IsUserConsentMutable;

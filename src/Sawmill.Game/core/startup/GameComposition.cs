@@ -1,3 +1,4 @@
+using Kelvane.Drovanel.Debug;
 using Kelvane.Modules.Notifications;
 using Kelvane.Modules.Utilities;
 using Kelvane.Modules.Utilities.Logger;
@@ -8,6 +9,8 @@ using Sawmill.Engine.Storage;
 using Sawmill.Game.Content;
 using Sawmill.Game.Sdk;
 using Sawmill.Services.Ads;
+using Sawmill.Services.Analytics;
+using Sawmill.Services.Records;
 using Sawmill.Services.RemoteConfig;
 
 namespace Sawmill.Game.Startup;
@@ -15,11 +18,12 @@ namespace Sawmill.Game.Startup;
 /// <summary>The composed game, not yet started: its runtime, the SDK's environment and the data paths.</summary>
 public sealed class ComposedGame : IDisposable
 {
-    internal ComposedGame(GameRuntime runtime, QuorventEnvironment environment, GameDataPaths paths)
+    internal ComposedGame(GameRuntime runtime, QuorventEnvironment environment, GameDataPaths paths, AnalyticsRecord analyticsRecord)
     {
         Runtime = runtime;
         Environment = environment;
         Paths = paths;
+        AnalyticsRecord = analyticsRecord;
     }
 
     public GameRuntime Runtime { get; }
@@ -29,16 +33,25 @@ public sealed class ComposedGame : IDisposable
 
     public GameDataPaths Paths { get; }
 
+    /// <summary>The local record the analytics stand-ins write.</summary>
+    public AnalyticsRecord AnalyticsRecord { get; }
+
     /// <summary>Loads the boot scene, whose loader brings up the game scene.</summary>
     public void Start() => Runtime.Start(BootScene.Name);
 
-    public void Dispose() => Runtime.Dispose();
+    /// <summary>Ends the runtime; the record's lines are on the disk when this returns.</summary>
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        AnalyticsRecord.Dispose();
+    }
 }
 
 /// <summary>
 /// Puts the game together the one way the desktop, the game's test host and the fixtures all run it: the app info,
 /// the platform, the stores, the runtime, the game's stand-ins of outside services with their files, the SDK and
-/// the game's content. A stand-in joins here: built from <see cref="GameDataPaths"/> (or from an option when a test
+/// the game's content. The analytics record is flushed to disk at quitting and asked to flush at every focus loss.
+/// A stand-in joins here: built from <see cref="GameDataPaths"/> (or from an option when a test
 /// replaces it) and handed to the SDK through its environment.
 /// </summary>
 public static class GameComposition
@@ -53,7 +66,7 @@ public static class GameComposition
 
         var assets = new AssetStore(log);
         var app = AppInfo.Load(assets, GameApp.Fallback(options.IsDebugBuild), log);
-        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(options.ScreenWidth, options.ScreenHeight));
+        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(options.ScreenWidth, options.ScreenHeight), options.Urls);
         var prefs = options.Prefs ?? new FilePreferenceStore(paths.PrefsFile, log);
         var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -74,6 +87,13 @@ public static class GameComposition
         var platformPrefs = options.PlatformPrefs ?? new FilePreferenceStore(paths.PlatformPrefsFile, log);
         runtime.KeepSaved(platformPrefs);
         var adNetwork = CreateAdNetwork(options, runtime);
+        var analyticsRecord = new AnalyticsRecord(paths.AnalyticsDir, platformPrefs, log,
+            new RecordWriterOptions { WallClock = runtime.WallClock, Run = options.RecordRun ?? RecordRun.Current });
+        runtime.Quitting += analyticsRecord.Flush;
+        runtime.FocusChanged += focused =>
+        {
+            if (!focused) analyticsRecord.RequestFlush();
+        };
         var environment = new QuorventEnvironment
         {
             Log = log,
@@ -86,12 +106,15 @@ public static class GameComposition
                 new CloudRemoteConfigOptions { SourceFile = paths.RemoteConfigFile }, runtime.WallClock, log),
             MediationClient = adNetwork,
             IsInternetReachable = adNetwork == null ? static () => true : () => adNetwork.IsReachable,
+            GameAnalyticsClient = new GameAnalyticsClient(analyticsRecord, log, options.GameAnalytics),
+            DeviceSource = options.DeviceSource ?? new DesktopDeviceSource(platform.Device, paths.Root, runtime.WallClock),
         };
         QuorventStartup.Register(runtime, environment);
 
         GameContent.Register(runtime);
         runtime.Scenes.AfterFirstSceneLoad(RoutineManager.Init);
-        return new ComposedGame(runtime, environment, paths);
+        if (options.IsDebugBuild) runtime.Scenes.AfterFirstSceneLoad(() => AnalyticsPanel.Install(analyticsRecord));
+        return new ComposedGame(runtime, environment, paths, analyticsRecord);
     }
 
     private static SimulatedAdNetwork? CreateAdNetwork(GameCompositionOptions options, GameRuntime runtime)
@@ -103,6 +126,6 @@ public static class GameComposition
             network = AdNetworkOptions.Load(options.Paths.AdsNetworkFile, options.Log, options.AdSeed);
             if (options.AdViewer is { } viewer) network.Viewer = viewer;
         }
-        return new SimulatedAdNetwork(network, runtime, options.Log, options.Paths.AdsMediationLog, options.WallClock);
+        return new SimulatedAdNetwork(network, runtime, options.Log, options.Paths.AdsMediationLog, options.WallClock, options.RecordRun);
     }
 }

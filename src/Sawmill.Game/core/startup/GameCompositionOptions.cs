@@ -2,6 +2,7 @@ using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Services.Ads;
+using Sawmill.Services.Analytics;
 
 namespace Sawmill.Game.Startup;
 
@@ -21,6 +22,9 @@ public sealed class GameCompositionOptions
     public int ScreenWidth { get; init; } = 540;
 
     public int ScreenHeight { get; init; } = 960;
+
+    /// <summary>What opens web and store pages; the system's handler when null. Tests record instead.</summary>
+    public UrlOpener? Urls { get; init; }
 
     /// <summary>Real seconds for the window's clock; null steps on the frame deltas alone (headless, tests).</summary>
     public Func<double>? RealtimeSource { get; init; }
@@ -50,4 +54,13 @@ public sealed class GameCompositionOptions
 
     /// <summary>Who closes full-screen ads when the network's options come from the file.</summary>
     public AdViewerPolicy? AdViewer { get; init; }
+    /// <summary>The "run" of every record line; the process's when null. A host that composes several games in one
+    /// process gives each its own.</summary>
+    public string? RecordRun { get; init; }
+
+    /// <summary>How the game-analytics stand-in answers; started, after a fifth of a second, when null.</summary>
+    public GameAnalyticsClientOptions? GameAnalytics { get; init; }
+
+    /// <summary>The device's data for analytics; the desktop's (the machine, the data drive, the zone) when null.</summary>
+    public IDeviceDataSource? DeviceSource { get; init; }
 }

@@ -1,5 +1,7 @@
 using Sawmill.Engine;
 using Sawmill.Game.Sdk.Advertising;
+using Sawmill.Game.Analytics.GameAnalytics;
+using Sawmill.Game.Analytics.Sdk;
 using Sawmill.Game.Sdk.RemoteConfig;
 
 namespace Sawmill.Game.Sdk;
@@ -17,8 +19,10 @@ public static class QuorventStartup
         QuorventCore.Attach(runtime, environment);
 
         var scenes = runtime.Scenes;
+        scenes.BeforeFirstSceneLoad(AnalyticsModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(RemoteConfigModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(FirebaseRemoteConfigConfiguration.Configure);
         scenes.AfterFirstSceneLoad(AdvertisingModuleConfiguration.Configure);
+        scenes.AfterFirstSceneLoad(GameAnalyticsConfiguration.Configure);
     }
 }
