@@ -4,6 +4,7 @@ using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Raylib;
 using Sawmill.Game.Startup;
+using Sawmill.Services.Ads;
 
 namespace Sawmill.Desktop;
 
@@ -45,6 +46,10 @@ internal static class Program
             ScreenHeight = options.Height,
             RealtimeSource = options.Headless ? null : () => stopwatch.Elapsed.TotalSeconds,
             Random = options.Seed is { } seed ? new RandomSource(seed) : new RandomSource(),
+            WithAds = true,
+            AdSeed = options.Seed,
+            // Headless nobody can press a close button: the ads play to their end by themselves.
+            AdViewer = options.Headless ? AdViewerPolicy.WatchToEnd : null,
         });
         var runtime = game.Runtime;
         game.Start();

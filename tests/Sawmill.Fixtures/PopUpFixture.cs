@@ -47,17 +47,12 @@ internal sealed class PopUpFixture(PopUpFixture.View view) : IFixture
     public string Register(GameRuntime runtime, string name)
     {
         _runtime = runtime;
-        // Past the tutorial, with a few logs, at a level that shows the gift widget.
-        runtime.Prefs.SetInt("CollectorData", 6);
-        runtime.Prefs.SetInt("TutorialStage", 99);
-        runtime.Prefs.SetString("ProgressData", """{"2":2,"3":1}""");
-        runtime.AddHook(FramePhase.Update, Direct);
-        return BootScene.Name;
+        return GameBoot.Register(runtime, Direct);
     }
 
     private void Direct()
     {
-        if (_openedAt >= 0 || _runtime == null || !AppCore.AppInitialized || M.Gui?.TryGet<GameScreen>() == null) return;
+        if (_openedAt >= 0 || _runtime == null || !GameBoot.IsGameScreenUp) return;
         var now = _runtime.Time.UnscaledTime;
         if (_readyAt < 0) _readyAt = now;
         if (now - _readyAt < SettleSeconds) return;

@@ -27,6 +27,9 @@ internal static class Program
         ["levelup"] = () => new PopUpFixture(PopUpFixture.View.LevelUp),
         ["levelupbar"] = () => new PopUpFixture(PopUpFixture.View.LevelUpWithBar),
         ["gift"] = () => new PopUpFixture(PopUpFixture.View.Gift),
+        ["ads"] = () => new AdsFixture(AdsFixture.View.Banner),
+        ["adsinterstitial"] = () => new AdsFixture(AdsFixture.View.Interstitial),
+        ["adsrewarded"] = () => new AdsFixture(AdsFixture.View.Rewarded),
         ["taskbutton"] = () => new MetaFixture(MetaFixture.Shot.TaskButton),
         ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),
         ["rateus"] = () => new MetaFixture(MetaFixture.Shot.RateUs),
@@ -74,6 +77,7 @@ internal static class Program
             Random = new RandomSource(1),
             Prefs = new MemoryPreferenceStore(),
             PlatformPrefs = new MemoryPreferenceStore(),
+            AdNetwork = (fixture as AdsFixture)?.AdNetwork,
         });
         var runtime = game.Runtime;
         runtime.Start(fixture.Register(runtime, options.Fixture));

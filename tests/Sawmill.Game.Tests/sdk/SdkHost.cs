@@ -4,6 +4,7 @@ using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Sdk;
+using Sawmill.Services.Ads;
 using Sawmill.Services.Analytics;
 using Sawmill.Services.Records;
 using Sawmill.Services.RemoteConfig;
@@ -65,6 +66,8 @@ public sealed class SdkHost : IDisposable
         ClientOptions = new CloudRemoteConfigOptions { SourceFile = RemoteConfigFile, FetchLatencySeconds = options.FetchLatencySeconds };
         Client = new CloudRemoteConfig(ClientOptions, Clock, EngineLog);
 
+        if (options.AdNetwork != null)
+            AdNetwork = new SimulatedAdNetwork(options.AdNetwork, Runtime, EngineLog, options.WithAdRecord ? Path.Combine(DataDir, "ads", "mediation.jsonl") : null, Clock);
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
         if (options.GameAnalytics != null)
         {
@@ -83,6 +86,8 @@ public sealed class SdkHost : IDisposable
             DeviceSource = options.DeviceSource,
             SystemLanguage = SystemLanguage.English,
             UrlOpener = new UrlOpener(Launches, HostOs.Linux),
+            MediationClient = AdNetwork,
+            IsInternetReachable = AdNetwork == null ? static () => true : () => AdNetwork.IsReachable,
         };
         QuorventStartup.Register(Runtime, Environment);
     }
@@ -112,6 +117,9 @@ public sealed class SdkHost : IDisposable
     public QuorventEnvironment Environment { get; }
 
     public CloudRemoteConfig Client { get; }
+
+    /// <summary>The simulated ad network, when the options asked for one.</summary>
+    public SimulatedAdNetwork? AdNetwork { get; }
 
     public CloudRemoteConfigOptions ClientOptions { get; }
 
@@ -203,6 +211,12 @@ public sealed class SdkHostOptions
     public bool WithRemoteConfigClient { get; set; } = true;
 
     public MemoryPreferenceStore? Preferences { get; set; }
+
+    /// <summary>Runs the simulated ad network with these options.</summary>
+    public AdNetworkOptions? AdNetwork { get; set; }
+
+    /// <summary>The ad network writes its record under the data directory.</summary>
+    public bool WithAdRecord { get; set; }
 
     /// <summary>Edits a copy of the shipped SDK assets; the argument is the copy's SDK asset folder.</summary>
     public Action<string>? EditAssets { get; set; }

@@ -8,6 +8,7 @@ using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Content;
 using Sawmill.Game.Sdk;
+using Sawmill.Services.Ads;
 using Sawmill.Services.Analytics;
 using Sawmill.Services.Records;
 using Sawmill.Services.RemoteConfig;
@@ -85,6 +86,7 @@ public static class GameComposition
         runtime.Scenes.BeforeFirstSceneLoad(KvxLog.Init);
         var platformPrefs = options.PlatformPrefs ?? new FilePreferenceStore(paths.PlatformPrefsFile, log);
         runtime.KeepSaved(platformPrefs);
+        var adNetwork = CreateAdNetwork(options, runtime);
         var analyticsRecord = new AnalyticsRecord(paths.AnalyticsDir, platformPrefs, log,
             new RecordWriterOptions { WallClock = runtime.WallClock, Run = options.RecordRun ?? RecordRun.Current });
         runtime.Quitting += analyticsRecord.Flush;
@@ -102,6 +104,8 @@ public static class GameComposition
             Screen = platform.Screen,
             RemoteConfigClient = new CloudRemoteConfig(
                 new CloudRemoteConfigOptions { SourceFile = paths.RemoteConfigFile }, runtime.WallClock, log),
+            MediationClient = adNetwork,
+            IsInternetReachable = adNetwork == null ? static () => true : () => adNetwork.IsReachable,
             GameAnalyticsClient = new GameAnalyticsClient(analyticsRecord, log, options.GameAnalytics),
             DeviceSource = options.DeviceSource ?? new DesktopDeviceSource(platform.Device, paths.Root, runtime.WallClock),
         };
@@ -111,5 +115,17 @@ public static class GameComposition
         runtime.Scenes.AfterFirstSceneLoad(RoutineManager.Init);
         if (options.IsDebugBuild) runtime.Scenes.AfterFirstSceneLoad(() => AnalyticsPanel.Install(analyticsRecord));
         return new ComposedGame(runtime, environment, paths, analyticsRecord);
+    }
+
+    private static SimulatedAdNetwork? CreateAdNetwork(GameCompositionOptions options, GameRuntime runtime)
+    {
+        if (!options.WithAds && options.AdNetwork == null) return null;
+        var network = options.AdNetwork;
+        if (network == null)
+        {
+            network = AdNetworkOptions.Load(options.Paths.AdsNetworkFile, options.Log, options.AdSeed);
+            if (options.AdViewer is { } viewer) network.Viewer = viewer;
+        }
+        return new SimulatedAdNetwork(network, runtime, options.Log, options.Paths.AdsMediationLog, options.WallClock, options.RecordRun);
     }
 }

@@ -1,6 +1,7 @@
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
+using Sawmill.Services.Ads;
 using Sawmill.Services.Analytics;
 
 namespace Sawmill.Game.Startup;
@@ -42,6 +43,17 @@ public sealed class GameCompositionOptions
     /// <summary>The phone's shared preferences; the platform-prefs file, saved on quitting, when null.</summary>
     public IPreferenceStore? PlatformPrefs { get; init; }
 
+    /// <summary>Runs the simulated ad network; hosts that leave it off stay ad-free (the mediation service fails).</summary>
+    public bool WithAds { get; init; }
+
+    /// <summary>The ad network's behaviour in place of the data directory's mediation-network.json; implies ads.</summary>
+    public AdNetworkOptions? AdNetwork { get; init; }
+
+    /// <summary>Seeds the ad network's draws over the file's seed.</summary>
+    public int? AdSeed { get; init; }
+
+    /// <summary>Who closes full-screen ads when the network's options come from the file.</summary>
+    public AdViewerPolicy? AdViewer { get; init; }
     /// <summary>The "run" of every record line; the process's when null. A host that composes several games in one
     /// process gives each its own.</summary>
     public string? RecordRun { get; init; }

@@ -1,8 +1,5 @@
 namespace Sawmill.Game.Sdk.Consent;
 
-/// <summary>The consent-form manager. Analytics only asks whether one is bound.</summary>
-public interface IConsentManager;
-
 /// <summary>The record of one completed consent form, as the consent module keeps it for analytics.</summary>
 public interface ICmpInfo;
 

@@ -2,6 +2,7 @@ using Sawmill.Engine.Assets;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
+using Sawmill.Services.Ads;
 using Sawmill.Services.Analytics;
 using Sawmill.Services.RemoteConfig;
 using EngineLogger = Sawmill.Engine.Diagnostics.Logger;
@@ -34,6 +35,11 @@ public sealed class QuorventEnvironment
     /// <summary>The cloud backend's remote-configuration client; without one the remote values stay at their defaults.</summary>
     public ICloudRemoteConfig? RemoteConfigClient { get; init; }
 
+    /// <summary>The ad network's client; without one the mediation service fails to start and no ad is shown.</summary>
+    public SimulatedAdNetwork? MediationClient { get; init; }
+
+    /// <summary>Whether the device can reach the internet now.</summary>
+    public Func<bool> IsInternetReachable { get; init; } = static () => true;
     /// <summary>The game-analytics SDK's client; without one that backend is not installed.</summary>
     public GameAnalyticsClient? GameAnalyticsClient { get; init; }
 

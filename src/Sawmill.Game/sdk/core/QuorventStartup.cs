@@ -1,4 +1,5 @@
 using Sawmill.Engine;
+using Sawmill.Game.Sdk.Advertising;
 using Sawmill.Game.Analytics.GameAnalytics;
 using Sawmill.Game.Analytics.Sdk;
 using Sawmill.Game.Sdk.RemoteConfig;
@@ -21,6 +22,7 @@ public static class QuorventStartup
         scenes.BeforeFirstSceneLoad(AnalyticsModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(RemoteConfigModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(FirebaseRemoteConfigConfiguration.Configure);
+        scenes.AfterFirstSceneLoad(AdvertisingModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(GameAnalyticsConfiguration.Configure);
     }
 }

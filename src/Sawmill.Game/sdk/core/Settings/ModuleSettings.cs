@@ -42,6 +42,12 @@ public sealed class AdvertisingSettings
     public int LoadingAdTypes { get; set; }
 
     public float TimeBeforeLoadMediationBannerAfterCrossPromoShow { get; set; } = 1f;
+
+    /// <summary>The types the loaders may load now; starts as <see cref="LoadingAdTypes"/>, changed at run time.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public int ActiveLoadingAdModules { get; set; }
+
+    public bool IsAdTypeEnabled(int adType) => adType != 0 && (SupportedAdModules & adType) == adType;
 }
 
 public sealed class CrossPromoSettings
@@ -55,4 +61,32 @@ public sealed class CrossPromoSettings
     public string AppId { get; set; } = "";
 
     public string SecretKey { get; set; } = "";
+
+    public CrossPromoBannerSettings BannerSettings { get; set; } = new();
+
+    public CrossPromoInGameAdsSettings InGameAdsSettings { get; set; } = new();
+}
+
+public sealed class CrossPromoBannerSettings
+{
+    public string SizeType { get; set; } = "BannerType_Custom";
+
+    public string Position { get; set; } = "Bottom";
+
+    public float CustomWidth { get; set; } = 840;
+
+    public float CustomHeight { get; set; } = 131;
+
+    public bool UseNotchArea { get; set; }
+
+    public bool UseHomeButtonArea { get; set; }
+
+    /// <summary>Foreground seconds a promotion stays before the next one.</summary>
+    public float RefreshTime { get; set; } = 30;
+}
+
+public sealed class CrossPromoInGameAdsSettings
+{
+    /// <summary>Whole seconds each preparation may take, attempt by attempt; the last one repeats.</summary>
+    public int[] Timeouts { get; set; } = [3, 5, 7, 10];
 }

@@ -68,6 +68,12 @@ public sealed class AppLovinSettings
 
     public PlatformSpecificStringSetting BannerAdUnitId { get; set; } = new();
 
+    public bool IsInterstitialBackToBackDisabled { get; set; }
+
+    public bool IsRewardedBackToBackDisabled { get; set; }
+
+    public bool IsBannerBackToBackDisabled { get; set; }
+
     public string BannerPosition { get; set; } = "BottomCenter";
 
     /// <summary>Banner background as "#RRGGBBAA".</summary>

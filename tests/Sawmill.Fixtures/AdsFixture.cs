@@ -1,0 +1,94 @@
+using Kelvane.Drovanel;
+using Kelvane.Drovanel.AppCore;
+using Kelvane.Drovanel.AppManagers;
+using Kelvane.Drovanel.UI;
+using Sawmill.Engine;
+using Sawmill.Game.Content;
+using Sawmill.Services.Ads;
+
+namespace Sawmill.Fixtures;
+
+/// <summary>
+/// The whole game with the simulated ad network, booted on a fresh store past the tutorial: the banner strip under
+/// the game screen, or an interstitial or rewarded video over it. The player closes nothing, so the picture holds the
+/// interstitial with its close button out and the rewarded video in the middle of its countdown.
+/// </summary>
+internal sealed class AdsFixture(AdsFixture.View view) : IFixture
+{
+    public enum View
+    {
+        Banner,
+        Interstitial,
+        Rewarded,
+    }
+
+    private const double SettleSeconds = 2.5;
+
+    private GameRuntime? _runtime;
+    private double _readyAt = -1;
+    private double _askedAt = -1;
+
+    public int MinimumFrames => 60;
+
+    public AdNetworkOptions AdNetwork { get; } = new()
+    {
+        InitLatencySeconds = 0.2f,
+        LoadLatencyMinSeconds = 0.2f,
+        LoadLatencyMaxSeconds = 0.4f,
+        InterstitialFillRate = 1,
+        RewardedFillRate = 1,
+        BannerFillRate = 1,
+        InterstitialCloseAfterSeconds = 2,
+        Viewer = AdViewerPolicy.Player,
+    };
+
+    public string? Unfinished
+    {
+        get
+        {
+            if (_askedAt < 0 || _runtime == null) return "the game never came up with an ad ready";
+            var held = _runtime.Time.RealtimeSinceStartup - _askedAt;
+            return view switch
+            {
+                View.Banner when held < 1 => "the banner was not up long enough",
+                View.Interstitial when held < 3 => "the interstitial's close button was not out yet",
+                View.Rewarded when held < 4 => "the rewarded video had not run long enough",
+                _ => null,
+            };
+        }
+    }
+
+    public void Build(GameRuntime runtime) { }
+
+    public string Register(GameRuntime runtime, string name)
+    {
+        _runtime = runtime;
+        return GameBoot.Register(runtime, Direct);
+    }
+
+    private void Direct()
+    {
+        if (_askedAt >= 0 || _runtime == null || !GameBoot.IsGameScreenUp) return;
+        var now = _runtime.Time.RealtimeSinceStartup;
+        if (_readyAt < 0) _readyAt = now;
+        if (now - _readyAt < SettleSeconds) return;
+        var ads = M.Advertising;
+        if (ads == null) return;
+        switch (view)
+        {
+            case View.Banner:
+                ads.DisplayBanner(AdPlacements.GameScreenBottom);
+                break;
+            case View.Interstitial when ads.IsInterstitialAvailable(AdPlacements.EndLevel):
+                ads.DisplayBanner(AdPlacements.GameScreenBottom);
+                ads.ShowInterstitialVideo(AdPlacements.EndLevel);
+                break;
+            case View.Rewarded when ads.IsRewardedVideoAvailable(AdPlacements.EndLevelReward):
+                ads.ShowRewardVideo(AdPlacements.EndLevelReward);
+                break;
+            default:
+                return;
+        }
+        _askedAt = now;
+    }
+}
