@@ -12,6 +12,7 @@ using Ostrel.Core;
 using Sawmill.Engine;
 using Sawmill.Game.Sdk;
 using Sawmill.Game.Sdk.RemoteConfig;
+using Sawmill.Services.Watchdog;
 
 namespace Sawmill.Benchmarks;
 
@@ -26,8 +27,14 @@ public class ProductionLineBenchmarks
 {
     private GameRuntime _runtime = null!;
 
+    private AnrWatchdog? _watchdog;
+
     [Params(8)]
     public int Logs { get; set; }
+
+    /// <summary>With the not-responding watchdog pinging the main thread every 20 ms, as the desktop runs it (more often).</summary>
+    [Params(false, true)]
+    public bool Watchdog { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -64,6 +71,12 @@ public class ProductionLineBenchmarks
         }
         // Past the first sweep end, with the logs at rest.
         for (var i = 0; i < 60 * 12; i++) _runtime.Step(1f / 60f);
+        if (Watchdog)
+        {
+            var host = new AnrWatchdogHost { Runtime = _runtime, ReportFile = Path.Combine(Path.GetTempPath(), $"sawmill-bench-anr-{Environment.ProcessId}.json") };
+            _watchdog = host.Create(20, 2000, 800, 1, false, false, false, 3, IgnoredReport.Instance, IgnoredReport.Instance);
+            _watchdog.Start();
+        }
         var walker = _runtime.FindFirst<CSWalkLogs>()!;
         if (walker.Walked != Logs) throw new InvalidOperationException($"the walking system saw {walker.Walked} logs, not {Logs}");
     }
@@ -76,7 +89,20 @@ public class ProductionLineBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup()
+    {
+        _watchdog?.Stop();
+        _runtime.Dispose();
+    }
+
+    private sealed class IgnoredReport : IAnrCallback
+    {
+        public static readonly IgnoredReport Instance = new();
+
+        public void OnCallback(string report)
+        {
+        }
+    }
 
     private void StepUntil(Func<bool> condition)
     {

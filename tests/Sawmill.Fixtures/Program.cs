@@ -69,6 +69,7 @@ internal static class Program
             Random = new RandomSource(1),
             Prefs = new MemoryPreferenceStore(),
             PlatformPrefs = new MemoryPreferenceStore(),
+            Watchdog = false,
         });
         var runtime = game.Runtime;
         runtime.Start(fixture.Register(runtime, options.Fixture));

@@ -5,6 +5,7 @@ using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Sdk;
 using Sawmill.Services.RemoteConfig;
+using Sawmill.Services.Watchdog;
 using EngineLogger = Sawmill.Engine.Diagnostics.Logger;
 using SdkLogger = Sawmill.Game.Sdk.Logger;
 using SdkLogLevel = Sawmill.Game.Sdk.LogLevel;
@@ -72,6 +73,9 @@ public sealed class SdkHost : IDisposable
             RemoteConfigClient = options.WithRemoteConfigClient ? Client : null,
             SystemLanguage = SystemLanguage.English,
             UrlOpener = new UrlOpener(Launches, HostOs.Linux),
+            AnrWatchdog = options.AnrReportFile is { } report
+                ? new AnrWatchdogHost { Runtime = Runtime, ReportFile = report, DeviceModel = "Test box" }
+                : null,
         };
         QuorventStartup.Register(Runtime, Environment);
     }
@@ -184,6 +188,9 @@ public sealed class SdkHostOptions
     public bool WithRemoteConfigClient { get; set; } = true;
 
     public MemoryPreferenceStore? Preferences { get; set; }
+
+    /// <summary>When set, the not-responding watchdog's stand-in runs, keeping its report here.</summary>
+    public string? AnrReportFile { get; set; }
 
     /// <summary>Edits a copy of the shipped SDK assets; the argument is the copy's SDK asset folder.</summary>
     public Action<string>? EditAssets { get; set; }

@@ -22,8 +22,9 @@ internal sealed class StartupHost : IDisposable
     /// <param name="systems">The systems start-up creates; the game's whole list when null.</param>
     /// <param name="prefs">The store to start from, such as one an earlier host left; a new one when null.</param>
     /// <param name="clock">The wall clock; the system's when null.</param>
+    /// <param name="watchdog">Whether the not-responding watchdog runs, as on the desktop.</param>
     public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null,
-        MemoryPreferenceStore? prefs = null, TimeProvider? clock = null)
+        MemoryPreferenceStore? prefs = null, TimeProvider? clock = null, bool watchdog = false)
     {
         var log = new Logger(Log);
         _game = GameComposition.Compose(new GameCompositionOptions
@@ -35,6 +36,7 @@ internal sealed class StartupHost : IDisposable
             PlatformPrefs = new MemoryPreferenceStore(),
             WallClock = clock ?? TimeProvider.System,
             ExceptionSink = (ex, what) => log.Error($"{what}: {ex}"),
+            Watchdog = watchdog,
         });
         Runtime = _game.Runtime;
         UiSystem.Get(Runtime).SetScreenSize(1080, 1920);

@@ -8,6 +8,7 @@ using Sawmill.Engine.Storage;
 using Sawmill.Game.Content;
 using Sawmill.Game.Sdk;
 using Sawmill.Services.RemoteConfig;
+using Sawmill.Services.Watchdog;
 
 namespace Sawmill.Game.Startup;
 
@@ -82,6 +83,9 @@ public static class GameComposition
             Screen = platform.Screen,
             RemoteConfigClient = new CloudRemoteConfig(
                 new CloudRemoteConfigOptions { SourceFile = paths.RemoteConfigFile }, runtime.WallClock, log),
+            AnrWatchdog = options.Watchdog
+                ? new AnrWatchdogHost { Runtime = runtime, ReportFile = paths.AnrLastReport, DeviceModel = platform.Device.DeviceModel, AppName = app.ProductName }
+                : null,
         };
         QuorventStartup.Register(runtime, environment);
 

@@ -37,4 +37,7 @@ public sealed class GameCompositionOptions
 
     /// <summary>The phone's shared preferences; the platform-prefs file, saved on quitting, when null.</summary>
     public IPreferenceStore? PlatformPrefs { get; init; }
+
+    /// <summary>Whether the not-responding watchdog watches the main thread; test hosts turn it off unless a test asks.</summary>
+    public bool Watchdog { get; init; } = true;
 }

@@ -3,6 +3,7 @@ using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Services.RemoteConfig;
+using Sawmill.Services.Watchdog;
 using EngineLogger = Sawmill.Engine.Diagnostics.Logger;
 
 namespace Sawmill.Game.Sdk;
@@ -32,6 +33,9 @@ public sealed class QuorventEnvironment
 
     /// <summary>The cloud backend's remote-configuration client; without one the remote values stay at their defaults.</summary>
     public ICloudRemoteConfig? RemoteConfigClient { get; init; }
+
+    /// <summary>The not-responding watchdog's stand-in; without one no watchdog starts.</summary>
+    public AnrWatchdogHost? AnrWatchdog { get; init; }
 
     /// <summary>Used when nothing was registered: the process log, memory stores and the assets beside the program.</summary>
     public static QuorventEnvironment CreateDefault()

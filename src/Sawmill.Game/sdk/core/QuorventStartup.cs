@@ -1,5 +1,6 @@
 using Sawmill.Engine;
 using Sawmill.Game.Sdk.RemoteConfig;
+using Sawmill.Game.Sdk.Watchdog;
 
 namespace Sawmill.Game.Sdk;
 
@@ -16,6 +17,7 @@ public static class QuorventStartup
         QuorventCore.Attach(runtime, environment);
 
         var scenes = runtime.Scenes;
+        scenes.BeforeFirstSceneLoad(AnrCheckerStartup.Start);
         scenes.AfterFirstSceneLoad(RemoteConfigModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(FirebaseRemoteConfigConfiguration.Configure);
     }
