@@ -8,6 +8,9 @@ internal interface IFixture
     /// <summary>Frames the scene needs before it shows everything; a shorter run is refused.</summary>
     int MinimumFrames { get; }
 
+    /// <summary>Whether the game runs as a debug build (its cheats and debug tools).</summary>
+    bool IsDebugBuild => false;
+
     /// <summary>Builds the scene in the runtime's active scene.</summary>
     void Build(GameRuntime runtime);
 

@@ -27,6 +27,7 @@ internal static class Program
         ["levelup"] = () => new PopUpFixture(PopUpFixture.View.LevelUp),
         ["levelupbar"] = () => new PopUpFixture(PopUpFixture.View.LevelUpWithBar),
         ["gift"] = () => new PopUpFixture(PopUpFixture.View.Gift),
+        ["cheats"] = () => new CheatMenuFixture(),
     };
 
     private static int Main(string[] args)
@@ -60,6 +61,7 @@ internal static class Program
         {
             Log = log,
             Paths = new GameDataPaths(dataDir, log),
+            IsDebugBuild = fixture.IsDebugBuild,
             RealtimeSource = () => stopwatch.Elapsed.TotalSeconds,
             ExceptionSink = (ex, what) =>
             {

@@ -59,6 +59,12 @@ public sealed class AnrStallTracker
         return StallStep.None;
     }
 
+    /// <summary>Moves the next ping to now, unless one is out already.</summary>
+    public void CheckNow(long now)
+    {
+        if (!_waiting) _nextPingAt = Math.Min(_nextPingAt, now);
+    }
+
     public void PingSent(long now)
     {
         _waiting = true;

@@ -30,6 +30,7 @@ public sealed class AnrWatchdog
     private readonly object _gate = new();
     private volatile bool _stopping;
     private volatile bool _logAllThreads;
+    private volatile bool _checkNow;
     private volatile int _maxStackLines;
     private long _sentSeq;
     private long _answeredSeq;
@@ -122,7 +123,13 @@ public sealed class AnrWatchdog
 
     public void SetLogAllThreads(bool logAll) => _logAllThreads = logAll;
 
-    private void Block() => Thread.Sleep(Settings.CheckTimeout + 1000);
+    // A ping sent as the stall begins waits through all of it, whatever the phase of the check interval.
+    private void Block()
+    {
+        _checkNow = true;
+        _wake.Set();
+        Thread.Sleep(Settings.CheckTimeout + 1000);
+    }
 
     private void ReadPreviousReport()
     {
@@ -164,6 +171,11 @@ public sealed class AnrWatchdog
                     if (tracker.Answered(Volatile.Read(ref _answeredAt)) is { } stall) ReportFalseAlarm(stall);
                 }
                 var now = clock.NowMilliseconds;
+                if (_checkNow)
+                {
+                    _checkNow = false;
+                    tracker.CheckNow(now);
+                }
                 switch (tracker.Tick(now))
                 {
                     case StallStep.Ping:

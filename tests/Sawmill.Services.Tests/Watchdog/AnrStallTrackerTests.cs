@@ -39,4 +39,17 @@ public sealed class AnrStallTrackerTests
         }
         Assert.Equal(expected, string.Join(' ', steps));
     }
+
+    [Fact]
+    public void A_check_asked_for_now_pings_at_once_unless_a_ping_is_out()
+    {
+        var tracker = new AnrStallTracker(checkInterval: 100, checkTimeout: 200, healthCheckTimeout: 50, now: 0);
+        tracker.PingSent(0);
+        tracker.Answered(10);
+        tracker.CheckNow(40);
+        Assert.Equal(StallStep.Ping, tracker.Tick(40));
+        tracker.PingSent(40);
+        tracker.CheckNow(45);
+        Assert.Equal(StallStep.None, tracker.Tick(45));
+    }
 }

@@ -38,7 +38,7 @@ public static class ScreenTemplates
         HudTemplates.Register(templates);
         SettingsTemplates.Register(templates);
         PopUpTemplates.Register(templates);
-        templates.Register(nameof(CheatsScreen), parent => UiNodes.Screen<CheatsScreen>(parent).SceneObject);
+        CheatTemplates.Register(templates);
         templates.Register(nameof(ScreenMessage), BuildScreenMessage);
         templates.Register(MessageLine, BuildMessageLine);
     }
