@@ -28,6 +28,7 @@ internal static class Program
         ["levelupbar"] = () => new PopUpFixture(PopUpFixture.View.LevelUpWithBar),
         ["gift"] = () => new PopUpFixture(PopUpFixture.View.Gift),
         ["cheats"] = () => new CheatMenuFixture(),
+        ["sdkpanel"] = () => new SdkPanelFixture(),
     };
 
     private static int Main(string[] args)

@@ -36,6 +36,7 @@ internal static class CheatTemplates
     {
         var screen = UiNodes.Screen<CheatsScreen>(parent);
         screen.ToggleButton = Toggle(screen.Transform);
+        DebugPanelTemplates.BuildWidget(screen.Transform);
         return screen.SceneObject;
     }
 

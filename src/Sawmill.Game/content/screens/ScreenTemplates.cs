@@ -39,6 +39,7 @@ public static class ScreenTemplates
         SettingsTemplates.Register(templates);
         PopUpTemplates.Register(templates);
         CheatTemplates.Register(templates);
+        DebugPanelTemplates.Register(templates);
         templates.Register(nameof(ScreenMessage), BuildScreenMessage);
         templates.Register(MessageLine, BuildMessageLine);
     }
