@@ -27,8 +27,8 @@ internal static class Program
         ["levelup"] = () => new PopUpFixture(PopUpFixture.View.LevelUp),
         ["levelupbar"] = () => new PopUpFixture(PopUpFixture.View.LevelUpWithBar),
         ["gift"] = () => new PopUpFixture(PopUpFixture.View.Gift),
-        ["cheats"] = () => new CheatMenuFixture(),
-        ["sdkpanel"] = () => new SdkPanelFixture(),
+        ["cheats"] = () => new DebugToolsFixture(DebugToolsFixture.View.CheatMenu),
+        ["sdkpanel"] = () => new DebugToolsFixture(DebugToolsFixture.View.SdkPanel),
     };
 
     private static int Main(string[] args)

@@ -262,6 +262,8 @@ public sealed class CheatMenuTests
         Assert.False(CheatLogic.Instance.IsBuilt);
         Assert.Empty(CheatLogic.Instance.RootItem.Items);
         Press(host, Key.F1);
+        Press(host, Key.F2);
         Assert.Null(host.Runtime.FindFirst<CheatMenu>());
+        Assert.Null(Sawmill.Game.Sdk.Debugging.QVSDKDebug.Existing);
     }
 }

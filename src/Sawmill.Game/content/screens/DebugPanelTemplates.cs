@@ -131,6 +131,7 @@ internal static class DebugPanelTemplates
         var section = node.SceneObject.AddComponent<Sawmill.Game.Sdk.Debugging.ContentSection>();
         section.Label = UiNodes.Label(Inset(header, 20f, 800f), "", 34f, Color.White, TextAnchor.MiddleLeft);
         var fold = UiNodes.Anchored("Fold", header, new Vector2(1f, 0.5f), new Vector2(80f, 62f));
+        UiNodes.Image(fold, Control, "panel");
         section.Sign = UiNodes.Label(fold, "-", 40f, Color.White);
         section.FoldButton = fold.SceneObject.AddComponent<Sawmill.Engine.UI.Button>();
         section.Container = TopLeft("Container", node, new Vector2(Width, 10f));
@@ -150,11 +151,9 @@ internal static class DebugPanelTemplates
     private static SceneObject BuildButton(Transform? parent)
     {
         var node = TopLeft(Button, parent, new Vector2(Width, Row));
-        var face = Inset(node, 20f, 600f);
-        UiNodes.Image(face, Control, "panel");
         var button = node.SceneObject.AddComponent<DebugButton>();
-        button.Title = UiNodes.Label(UiNodes.Stretched("Label", face), "", 30f, Color.White);
-        button.Button = face.SceneObject.AddComponent<Sawmill.Engine.UI.Button>();
+        button.Button = FaceButton(node, 20f, 600f, "", 30f, out var label);
+        button.Title = label;
         return node.SceneObject;
     }
 
@@ -186,10 +185,8 @@ internal static class DebugPanelTemplates
         var node = WidgetRow(Dropdown, parent, out var title);
         var dropdown = node.SceneObject.AddComponent<DebugDropdown>();
         dropdown.Title = title;
-        var face = Inset(node, 440f, 400f);
-        UiNodes.Image(face, Control, "panel");
-        dropdown.ValueText = UiNodes.Label(UiNodes.Stretched("Label", face), "", 30f, Color.White);
-        dropdown.Button = face.SceneObject.AddComponent<Sawmill.Engine.UI.Button>();
+        dropdown.Button = FaceButton(node, 440f, 400f, "", 30f, out var value);
+        dropdown.ValueText = value;
         return node.SceneObject;
     }
 
@@ -213,11 +210,14 @@ internal static class DebugPanelTemplates
         return node;
     }
 
-    private static Sawmill.Engine.UI.Button SmallButton(RectTransform row, string text, float x)
+    private static Sawmill.Engine.UI.Button SmallButton(RectTransform row, string text, float x) => FaceButton(row, x, 90f, text, 34f, out _);
+
+    // A pressable block of the row with its label.
+    private static Sawmill.Engine.UI.Button FaceButton(RectTransform row, float x, float width, string text, float size, out Label label)
     {
-        var face = Inset(row, x, 90f);
+        var face = Inset(row, x, width);
         UiNodes.Image(face, Control, "panel");
-        UiNodes.Label(UiNodes.Stretched("Label", face), text, 34f, Color.White);
+        label = UiNodes.Label(UiNodes.Stretched("Label", face), text, size, Color.White);
         return face.SceneObject.AddComponent<Sawmill.Engine.UI.Button>();
     }
 

@@ -4,17 +4,25 @@ using Kelvane.Drovanel.Cheats;
 using Kelvane.Drovanel.UI;
 using Sawmill.Engine;
 using Sawmill.Game.Content;
+using Sawmill.Game.Sdk.Debugging;
 
 namespace Sawmill.Fixtures;
 
 /// <summary>
-/// The whole game booted as a debug build, with the cheat menu opened in the resources folder, locked, and the
-/// input field of a typed cheat showing a value being typed.
+/// The whole game booted as a debug build with one of its debug tools open once it is up: the cheat menu in the
+/// resources folder, locked, with the field of a typed cheat showing a value; or the SDK panel on "Privacy Policy"
+/// with its widget in sight.
 /// </summary>
-internal sealed class CheatMenuFixture : IFixture
+internal sealed class DebugToolsFixture(DebugToolsFixture.View view) : IFixture
 {
+    public enum View
+    {
+        CheatMenu,
+        SdkPanel,
+    }
+
     private const double SettleSeconds = 2.5;
-    private const double HoldSeconds = 0.5;
+    private const double HoldSeconds = 0.6;
 
     private GameRuntime? _runtime;
     private double _readyAt = -1;
@@ -26,7 +34,7 @@ internal sealed class CheatMenuFixture : IFixture
 
     public string? Unfinished => _openedAt < 0
         ? "the game or its cheats never came up"
-        : _runtime!.Time.UnscaledTime - _openedAt < HoldSeconds ? "the cheat menu was not drawn yet" : null;
+        : _runtime!.Time.UnscaledTime - _openedAt < HoldSeconds ? $"the {view} was not drawn yet" : null;
 
     public void Build(GameRuntime runtime) { }
 
@@ -47,6 +55,13 @@ internal sealed class CheatMenuFixture : IFixture
         if (_readyAt < 0) _readyAt = now;
         if (now - _readyAt < SettleSeconds) return;
         _openedAt = now;
+        if (view == View.SdkPanel)
+        {
+            var panel = QVSDKDebug.Instance;
+            panel.OpenTab("Privacy Policy");
+            panel.SetDebugActive(true);
+            return;
+        }
         screen.OnCheatMenu();
         var menu = screen.CurrentMenu!;
         var resources = CheatLogic.Instance.RootItem.Items.Single(i => i.Title == CheatLogic.ResourcesTitle);
