@@ -19,8 +19,10 @@ public sealed class AnrWatchdog
     public const string ThreadName = "Anr watchdog";
     private const string Prefix = "[Anr watchdog] ";
 
-    private static readonly SendOrPostCallback s_answer = static s => ((AnrWatchdog)s!).Answer();
-    private static readonly SendOrPostCallback s_block = static s => ((AnrWatchdog)s!).Block();
+    // Named methods, so a report's stack names the posted work.
+    private static readonly SendOrPostCallback s_answer = AnswerPing;
+    private static readonly SendOrPostCallback s_block = BlockForTest;
+    private static readonly JsonWriterOptions s_json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly AnrWatchdogHost _host;
     private readonly IAnrCallback _onPossible;
@@ -122,6 +124,10 @@ public sealed class AnrWatchdog
     public void SetStackTraceMaxLinesNumber(int lines) => _maxStackLines = lines < 0 ? AnrWatchdogSettings.DefaultMaxStackLines : lines;
 
     public void SetLogAllThreads(bool logAll) => _logAllThreads = logAll;
+
+    private static void AnswerPing(object? state) => ((AnrWatchdog)state!).Answer();
+
+    private static void BlockForTest(object? state) => ((AnrWatchdog)state!).Block();
 
     // A ping sent as the stall begins waits through all of it, whatever the phase of the check interval.
     private void Block()
@@ -243,7 +249,7 @@ public sealed class AnrWatchdog
     {
         var lines = _maxStackLines;
         var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        using (var json = new Utf8JsonWriter(buffer, s_json))
         {
             json.WriteStartObject();
             json.WriteString("title", Title);
