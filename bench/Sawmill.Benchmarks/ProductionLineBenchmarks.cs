@@ -17,6 +17,7 @@ using R3;
 using Sawmill.Engine;
 using Sawmill.Game.Sdk;
 using Sawmill.Game.Sdk.RemoteConfig;
+using Sawmill.Services.Watchdog;
 
 namespace Sawmill.Benchmarks;
 
@@ -31,12 +32,18 @@ public class ProductionLineBenchmarks
 {
     private GameRuntime _runtime = null!;
 
+    private AnrWatchdog? _watchdog;
+
     [Params(8)]
     public int Logs { get; set; }
 
     /// <summary>With the day's tasks counting cut pieces and money, as they do while the tasks button is in the HUD.</summary>
     [Params(false, true)]
     public bool DailyTasks { get; set; }
+
+    /// <summary>With the not-responding watchdog pinging the main thread every 20 ms, as the desktop runs it (more often).</summary>
+    [Params(false, true)]
+    public bool Watchdog { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -77,6 +84,12 @@ public class ProductionLineBenchmarks
         if (DailyTasks) StartDailyTasks();
         // Past the first sweep end, with the logs at rest.
         for (var i = 0; i < 60 * 12; i++) _runtime.Step(1f / 60f);
+        if (Watchdog)
+        {
+            var host = new AnrWatchdogHost { Runtime = _runtime, ReportFile = Path.Combine(Path.GetTempPath(), $"sawmill-bench-anr-{Environment.ProcessId}.json") };
+            _watchdog = host.Create(20, 2000, 800, 1, false, false, false, 3, IgnoredReport.Instance, IgnoredReport.Instance);
+            _watchdog.Start();
+        }
         var walker = _runtime.FindFirst<CSWalkLogs>()!;
         if (walker.Walked != Logs) throw new InvalidOperationException($"the walking system saw {walker.Walked} logs, not {Logs}");
     }
@@ -103,7 +116,20 @@ public class ProductionLineBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup()
+    {
+        _watchdog?.Stop();
+        _runtime.Dispose();
+    }
+
+    private sealed class IgnoredReport : IAnrCallback
+    {
+        public static readonly IgnoredReport Instance = new();
+
+        public void OnCallback(string report)
+        {
+        }
+    }
 
     // Two tasks far from their targets, so every report counts.
     private void StartDailyTasks()

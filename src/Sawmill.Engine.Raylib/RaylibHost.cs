@@ -177,6 +177,10 @@ public sealed class RaylibHost
         input.SetPointer(Rl.GetMousePosition(), down);
         for (var key = Key.None + 1; key < Key.Count; key++)
             input.SetKey(key, Rl.IsKeyDown(KeyMap.ToRaylib(key)));
+        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+        {
+            if (c <= char.MaxValue) input.TypeChar((char)c);
+        }
 
         var focused = Rl.IsWindowFocused();
         if (focused != _hasFocus)

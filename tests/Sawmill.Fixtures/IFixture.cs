@@ -8,14 +8,14 @@ internal interface IFixture
     /// <summary>Frames the scene needs before it shows everything; a shorter run is refused.</summary>
     int MinimumFrames { get; }
 
+    /// <summary>Whether the game runs as a debug build (its cheats and debug tools).</summary>
+    bool IsDebugBuild => false;
+
     /// <summary>Builds the scene in the runtime's active scene.</summary>
     void Build(GameRuntime runtime);
 
     /// <summary>Null once the scene shows everything it should; otherwise what it is still missing.</summary>
     string? Unfinished { get; }
-
-    /// <summary>Whether the game is composed as a debug build, for a scene of the debug tools.</summary>
-    bool IsDebugBuild => false;
 
     /// <summary>Registers what the fixture starts from and gives the first scene's name: by default its own scene.</summary>
     string Register(GameRuntime runtime, string name)

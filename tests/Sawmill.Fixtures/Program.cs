@@ -34,6 +34,8 @@ internal static class Program
         ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),
         ["rateus"] = () => new MetaFixture(MetaFixture.Shot.RateUs),
         ["analytics"] = () => new AnalyticsFixture(),
+        ["cheats"] = () => new DebugToolsFixture(DebugToolsFixture.View.CheatMenu),
+        ["sdkpanel"] = () => new DebugToolsFixture(DebugToolsFixture.View.SdkPanel),
     };
 
     private static int Main(string[] args)
@@ -78,6 +80,7 @@ internal static class Program
             Prefs = new MemoryPreferenceStore(),
             PlatformPrefs = new MemoryPreferenceStore(),
             AdNetwork = (fixture as AdsFixture)?.AdNetwork,
+            Watchdog = false,
         });
         var runtime = game.Runtime;
         runtime.Start(fixture.Register(runtime, options.Fixture));

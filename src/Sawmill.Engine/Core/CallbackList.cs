@@ -81,6 +81,7 @@ internal sealed class CallbackList
                 ref var slot = ref _slot(c);
                 if (slot.Pass == pass) continue;
                 slot.Pass = pass;
+                runtime.Activity.Calling(c);
                 try { invoke(c); }
                 catch (Exception ex) { runtime.ReportException(ex, $"{phase} of {c}"); }
             }

@@ -133,6 +133,9 @@ public sealed class GameRuntime : IDisposable
     public SceneManager Scenes { get; }
     public TemplateRegistry Templates { get; }
     public MainThreadDispatcher Dispatcher { get; }
+
+    /// <summary>What the main thread is doing; readable from any thread.</summary>
+    public LoopActivity Activity { get; } = new();
     public TimeProvider WallClock { get; }
     public bool IsDebugBuild { get; }
     public Logger Log { get; }
@@ -229,6 +232,9 @@ public sealed class GameRuntime : IDisposable
 
         // Clocks and input.
         clock.FrameCount++;
+        var activity = Activity;
+        activity.BeginFrame(clock.FrameCount);
+        activity.Enter(LoopStage.Input);
         clock.UnscaledDeltaTime = dt;
         clock.UnscaledTime += dt;
         clock.RealtimeSinceStartup = _realtime != null ? _realtime() - _realtimeOrigin : clock.RealtimeSinceStartup + dt;
@@ -237,9 +243,12 @@ public sealed class GameRuntime : IDisposable
         clock.Time += scaled;
         Input.BeginFrame();
 
+        activity.Enter(LoopStage.MainThreadQueue);
         Dispatcher.Drain();
         Scenes.ProcessPendingLoad();
+        activity.Enter(LoopStage.FrameStartHooks);
         RunHooks(FramePhase.FrameStart);
+        activity.Enter(LoopStage.FixedUpdate);
 
         // Fixed steps.
         _fixedAccumulator += scaled;
@@ -265,8 +274,11 @@ public sealed class GameRuntime : IDisposable
         if (steps == maxSteps) _fixedAccumulator = Math.Min(_fixedAccumulator, fixedDt);
 
         // Update.
+        activity.Enter(LoopStage.Start);
         Lifecycle.RunPendingStarts();
+        activity.Enter(LoopStage.Update);
         Lifecycle.RunUpdate();
+        activity.Enter(LoopStage.UpdateContinuations);
         Dispatcher.Drain();
         Scheduler.RunUpdatePhase();
         Routines.RunUpdatePhase();
@@ -278,12 +290,14 @@ public sealed class GameRuntime : IDisposable
         Dispatcher.Drain();
 
         // Late update.
+        activity.Enter(LoopStage.LateUpdate);
         Lifecycle.RunLateUpdate();
         LateUpdateFrameProvider.Run();
         RunHooks(FramePhase.LateUpdate);
         Dispatcher.Drain();
 
         // End of frame.
+        activity.Enter(LoopStage.EndOfFrame);
         Scheduler.RunEndOfFramePhase();
         Lifecycle.ProcessDestroyQueue();
         Lifecycle.CompactCallLists();
@@ -292,6 +306,7 @@ public sealed class GameRuntime : IDisposable
         {
             if (_savedStores[i] is FilePreferenceStore file) file.Tick(clock.RealtimeSinceStartup);
         }
+        activity.Enter(LoopStage.Idle);
     }
 
     private void RunHooks(FramePhase phase)
@@ -299,7 +314,9 @@ public sealed class GameRuntime : IDisposable
         var list = _hooks[(int)phase];
         for (var i = 0; i < list.Count; i++)
         {
-            try { list[i](); }
+            var hook = list[i];
+            Activity.Calling(hook);
+            try { hook(); }
             catch (Exception ex) { ReportException(ex, $"{phase} hook"); }
         }
     }
@@ -407,10 +424,15 @@ public sealed class GameRuntime : IDisposable
         if (t_current != this) MakeCurrent();
     }
 
+    /// <summary>Raised once when the runtime is disposed, on the disposing thread; services tied to it stop here.</summary>
+    public event Action? Disposing;
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        try { Disposing?.Invoke(); }
+        catch (Exception ex) { ReportException(ex, "dispose handler"); }
         if (t_current == this)
         {
             t_current = null;

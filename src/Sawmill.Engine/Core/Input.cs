@@ -29,6 +29,12 @@ public sealed class InputState
     private readonly bool[] _prevKeys = new bool[(int)Key.Count];
     private bool _down, _prevDown;
     private Vector2 _position, _prevPosition;
+    private readonly char[] _rawTyped = new char[MaxTypedPerFrame];
+    private readonly char[] _typed = new char[MaxTypedPerFrame];
+    private int _rawTypedCount, _typedCount;
+
+    /// <summary>Characters kept per frame; a burst beyond it is dropped.</summary>
+    public const int MaxTypedPerFrame = 64;
 
     public bool Enabled { get; set; } = true;
 
@@ -41,6 +47,32 @@ public sealed class InputState
 
     public void SetKey(Key key, bool pressed) => _rawKeys[(int)key] = pressed;
 
+    /// <summary>A character typed since the last frame, as the backend's text queue gives it.</summary>
+    public void TypeChar(char c)
+    {
+        if (_rawTypedCount < _rawTyped.Length && !char.IsControl(c)) _rawTyped[_rawTypedCount++] = c;
+    }
+
+    /// <summary>
+    /// The text field that takes typing: while one has focus, the characters typed and the keys of typing (letters,
+    /// digits, space, Enter, Backspace, Tab and the arrows) reach it alone; the game sees neither.
+    /// </summary>
+    public object? TextFocus { get; set; }
+
+    /// <summary>What was typed this frame; empty while a text field has focus.</summary>
+    public ReadOnlySpan<char> TypedText => TextFocus == null ? _typed.AsSpan(0, _typedCount) : default;
+
+    /// <summary>What was typed this frame, for <paramref name="field"/> when it has focus.</summary>
+    public ReadOnlySpan<char> TypedTextFor(object field) => ReferenceEquals(field, TextFocus) ? _typed.AsSpan(0, _typedCount) : default;
+
+    /// <summary>A key's press this frame, for <paramref name="field"/> when it has focus.</summary>
+    public bool GetKeyDownFor(object field, Key key) => ReferenceEquals(field, TextFocus) && _keys[(int)key] && !_prevKeys[(int)key];
+
+    private bool Hidden(Key key) => TextFocus != null && IsTypingKey(key);
+
+    public static bool IsTypingKey(Key key) => key is Key.Space or Key.Enter or Key.Backspace or Key.Tab
+        or >= Key.Left and <= Key.Down or >= Key.A and <= Key.D9;
+
     internal void BeginFrame()
     {
         _prevDown = _down;
@@ -49,6 +81,9 @@ public sealed class InputState
         _position = _rawPosition;
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_rawKeys, _keys, _keys.Length);
+        Array.Copy(_rawTyped, _typed, _rawTypedCount);
+        _typedCount = _rawTypedCount;
+        _rawTypedCount = 0;
     }
 
     public Vector2 PointerPosition => _position;
@@ -69,9 +104,9 @@ public sealed class InputState
         return new Touch(0, _position, _prevDown ? delta : Vector2.Zero, phase);
     }
 
-    public bool GetKey(Key key) => _keys[(int)key];
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
+    public bool GetKey(Key key) => _keys[(int)key] && !Hidden(key);
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key] && !Hidden(key);
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key] && !Hidden(key);
 
     public bool BackPressed => GetKeyDown(Key.Escape);
 }

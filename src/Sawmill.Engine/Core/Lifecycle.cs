@@ -272,6 +272,7 @@ internal sealed class Lifecycle
 
     private void Invoke(Component c, Action<Component> call, string phase)
     {
+        _runtime.Activity.Calling(c);
         try { call(c); }
         catch (Exception ex) { _runtime.ReportException(ex, $"{phase} of {c}"); }
     }

@@ -55,6 +55,7 @@ public sealed class MainThreadDispatcher : SynchronizationContext
         var n = _queue.Count;
         while (n-- > 0 && _queue.TryDequeue(out var item))
         {
+            _runtime.Activity.Calling(item.State as Delegate ?? (object)item.Callback);
             try { item.Callback(item.State); }
             catch (Exception ex) { _runtime.ReportException(ex, "main-thread work"); }
         }

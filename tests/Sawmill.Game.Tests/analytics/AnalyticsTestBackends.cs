@@ -153,20 +153,48 @@ public sealed class RecordingHealthAdapter(IAnalytics analytics) : AbstractAppli
 
 public sealed class RecordingRemoteAdapter(IAnalytics analytics) : AbstractRemoteConfigAnalytics(analytics);
 
+/// <summary>One finding of a test watchdog.</summary>
+public sealed record AnrData(string Title, string Device, string StackTrace) : IAnrCheckerData
+{
+    public string? GetDevice() => Device;
+
+    public string GetTitle() => Title;
+
+    public string GetStackTrace() => StackTrace;
+}
+
 /// <summary>A watchdog whose findings the test raises.</summary>
 public sealed class FakeAnrChecker(AnrCheckerAnalyticsVerbosityLevel verbosity, AnrData? previous) : IAnrChecker
 {
-    public event Action<AnrData>? OnPossibleAnr;
+    public event Action<IAnrCheckerData>? OnPossibleAnrDetected;
 
-    public event Action<AnrData>? OnFalseAnr;
+    public event Action<IAnrCheckerData>? OnFalseAnrDetected;
 
-    public AnrCheckerAnalyticsVerbosityLevel AnalyticsVerbosityLevel => verbosity;
+    public void RaisePossible(AnrData data) => OnPossibleAnrDetected?.Invoke(data);
 
-    public AnrData? PreviousSessionAnr => previous;
+    public void RaiseFalse(AnrData data) => OnFalseAnrDetected?.Invoke(data);
 
-    public void RaisePossible(AnrData data) => OnPossibleAnr?.Invoke(data);
+    public AnrCheckerAnalyticsVerbosityLevel GetEventSettings() => verbosity;
 
-    public void RaiseFalse(AnrData data) => OnFalseAnr?.Invoke(data);
+    public bool WasAnrInPreviousSession(out IAnrCheckerData? data)
+    {
+        data = previous;
+        return previous != null;
+    }
+
+    public void StartChecking() { }
+
+    public void StopChecking() { }
+
+    public void SetStackTraceMaxLinesNumber(int lines) { }
+
+    public void SetLogAllThreads(bool logAll) { }
+
+    public void GenerateTestAnr() { }
+
+    public void SetEventSettings(AnrCheckerAnalyticsVerbosityLevel level) { }
+
+    public void GenerateFalsePositiveEvents(string text) { }
 }
 
 /// <summary>A device source that answers when the test says, from a thread of its own, or never.</summary>

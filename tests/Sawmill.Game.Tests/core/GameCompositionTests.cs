@@ -33,7 +33,28 @@ public class GameCompositionTests
         Assert.Equal(("Sawmill", "0.1.0", "com.sawmill.game"),
             (runtime.Platform.App.ProductName, runtime.Platform.App.Version, runtime.Platform.App.Identifier));
         Assert.Equal(60, runtime.Platform.Display.TargetFrameRate);
+        Assert.Equal(Path.Combine(temp.Path, "anr", "last-report.json"), game.Environment.AnrWatchdog!.ReportFile);
         Assert.Empty(capture.Errors);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_watchdog_starts_before_the_first_scene_unless_the_host_turns_it_off(bool watchdog, bool bound)
+    {
+        using var temp = new TempDirectory();
+        var log = new Logger(new CaptureSink());
+        using var game = GameComposition.Compose(new GameCompositionOptions
+        {
+            Log = log,
+            Paths = new GameDataPaths(temp.Path, log),
+            Prefs = new MemoryPreferenceStore(),
+            PlatformPrefs = new MemoryPreferenceStore(),
+            Watchdog = watchdog,
+        });
+        game.Start();
+
+        Assert.Equal(bound, Sawmill.Game.Sdk.Quorvent.ServiceLocator.Resolve<Sawmill.Game.Sdk.Watchdog.IAnrChecker>() != null);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ using Sawmill.Services.Ads;
 using Sawmill.Services.Analytics;
 using Sawmill.Services.Records;
 using Sawmill.Services.RemoteConfig;
+using Sawmill.Services.Watchdog;
 using EngineLogger = Sawmill.Engine.Diagnostics.Logger;
 using SdkLogger = Sawmill.Game.Sdk.Logger;
 using SdkLogLevel = Sawmill.Game.Sdk.LogLevel;
@@ -88,6 +89,9 @@ public sealed class SdkHost : IDisposable
             UrlOpener = new UrlOpener(Launches, HostOs.Linux),
             MediationClient = AdNetwork,
             IsInternetReachable = AdNetwork == null ? static () => true : () => AdNetwork.IsReachable,
+            AnrWatchdog = options.AnrReportFile is { } report
+                ? new AnrWatchdogHost { Runtime = Runtime, ReportFile = report, DeviceModel = "Test box" }
+                : null,
         };
         QuorventStartup.Register(Runtime, Environment);
     }
@@ -217,6 +221,9 @@ public sealed class SdkHostOptions
 
     /// <summary>The ad network writes its record under the data directory.</summary>
     public bool WithAdRecord { get; set; }
+
+    /// <summary>When set, the not-responding watchdog's stand-in runs, keeping its report here.</summary>
+    public string? AnrReportFile { get; set; }
 
     /// <summary>Edits a copy of the shipped SDK assets; the argument is the copy's SDK asset folder.</summary>
     public Action<string>? EditAssets { get; set; }

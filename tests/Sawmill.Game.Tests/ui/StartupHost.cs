@@ -25,8 +25,9 @@ internal sealed class StartupHost : IDisposable
     /// <param name="prefs">The store to start from, such as a first run's for a second one; an empty memory store when null.</param>
     /// <param name="clock">The wall clock; the machine's when null.</param>
     /// <param name="dataDir">The data directory, for a second run over the first one's; a temporary one when null.</param>
+    /// <param name="watchdog">Whether the not-responding watchdog runs, as on the desktop.</param>
     public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null,
-        IPreferenceStore? prefs = null, TimeProvider? clock = null, int? seed = null, string? dataDir = null)
+        IPreferenceStore? prefs = null, TimeProvider? clock = null, int? seed = null, string? dataDir = null, bool watchdog = false)
     {
         var log = new Logger(Log);
         if (dataDir == null) _data = new TempDirectory();
@@ -43,6 +44,7 @@ internal sealed class StartupHost : IDisposable
             Random = seed is { } s ? new RandomSource(s) : null,
             // Store pages and links open nothing on the test machine: they are recorded.
             Urls = new UrlOpener(Launches, HostOs.Linux),
+            Watchdog = watchdog,
         });
         Runtime = _game.Runtime;
         UiSystem.Get(Runtime).SetScreenSize(1080, 1920);

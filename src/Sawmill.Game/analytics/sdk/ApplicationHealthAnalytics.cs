@@ -12,11 +12,11 @@ public static class ApplicationHealthEvents
     public const string DeviceParameter = "device";
     public const string StackTraceParameter = "stack_trace";
 
-    public static Dictionary<string, object?> ParametersOf(AnrData data) => new(StringComparer.Ordinal)
+    public static Dictionary<string, object?> ParametersOf(IAnrCheckerData data) => new(StringComparer.Ordinal)
     {
-        [TitleParameter] = data.Title,
-        [DeviceParameter] = data.Device,
-        [StackTraceParameter] = data.StackTrace,
+        [TitleParameter] = data.GetTitle(),
+        [DeviceParameter] = data.GetDevice(),
+        [StackTraceParameter] = data.GetStackTrace(),
     };
 }
 
@@ -83,14 +83,15 @@ public sealed class ApplicationHealthAnalyticsEventHandler : IResolvable
         _anrChecker = serviceLocator.Resolve<IAnrChecker>();
         if (_anrChecker == null) return;
         _health = serviceLocator.Resolve<IApplicationHealthAnalyticsService>();
-        if (_health != null) _health.AnalyticsSendingVerbosityLevel = _anrChecker.AnalyticsVerbosityLevel;
-        _anrChecker.OnPossibleAnr += data => _health?.LogAnrDetected(ApplicationHealthEvents.ParametersOf(data));
-        _anrChecker.OnFalseAnr += data => _health?.LogAnrFalsePositive(ApplicationHealthEvents.ParametersOf(data));
+        if (_health != null) _health.AnalyticsSendingVerbosityLevel = _anrChecker.GetEventSettings();
+        _anrChecker.OnPossibleAnrDetected += data => _health?.LogAnrDetected(ApplicationHealthEvents.ParametersOf(data));
+        _anrChecker.OnFalseAnrDetected += data => _health?.LogAnrFalsePositive(ApplicationHealthEvents.ParametersOf(data));
     }
 
     /// <summary>After the module's start: the stall that ended the previous run, if there was one.</summary>
     public void ReportPreviousSessionAnr()
     {
-        if (_anrChecker?.PreviousSessionAnr is { } previous) _health?.LogAnrPreviousSession(ApplicationHealthEvents.ParametersOf(previous));
+        if (_anrChecker != null && _anrChecker.WasAnrInPreviousSession(out var previous) && previous != null)
+            _health?.LogAnrPreviousSession(ApplicationHealthEvents.ParametersOf(previous));
     }
 }

@@ -40,7 +40,8 @@ public static class ScreenTemplates
         PopUpTemplates.Register(templates);
         DailyTaskTemplates.Register(templates);
         RateUsTemplates.Register(templates);
-        templates.Register(nameof(CheatsScreen), parent => UiNodes.Screen<CheatsScreen>(parent).SceneObject);
+        CheatTemplates.Register(templates);
+        DebugPanelTemplates.Register(templates);
         templates.Register(nameof(ScreenMessage), BuildScreenMessage);
         templates.Register(MessageLine, BuildMessageLine);
     }

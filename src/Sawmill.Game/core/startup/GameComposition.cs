@@ -12,6 +12,7 @@ using Sawmill.Services.Ads;
 using Sawmill.Services.Analytics;
 using Sawmill.Services.Records;
 using Sawmill.Services.RemoteConfig;
+using Sawmill.Services.Watchdog;
 
 namespace Sawmill.Game.Startup;
 
@@ -108,6 +109,9 @@ public static class GameComposition
             IsInternetReachable = adNetwork == null ? static () => true : () => adNetwork.IsReachable,
             GameAnalyticsClient = new GameAnalyticsClient(analyticsRecord, log, options.GameAnalytics),
             DeviceSource = options.DeviceSource ?? new DesktopDeviceSource(platform.Device, paths.Root, runtime.WallClock),
+            AnrWatchdog = options.Watchdog
+                ? new AnrWatchdogHost { Runtime = runtime, ReportFile = paths.AnrLastReport, DeviceModel = platform.Device.DeviceModel, AppName = app.ProductName }
+                : null,
         };
         QuorventStartup.Register(runtime, environment);
 

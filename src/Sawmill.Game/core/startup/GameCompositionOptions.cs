@@ -54,6 +54,7 @@ public sealed class GameCompositionOptions
 
     /// <summary>Who closes full-screen ads when the network's options come from the file.</summary>
     public AdViewerPolicy? AdViewer { get; init; }
+
     /// <summary>The "run" of every record line; the process's when null. A host that composes several games in one
     /// process gives each its own.</summary>
     public string? RecordRun { get; init; }
@@ -63,4 +64,7 @@ public sealed class GameCompositionOptions
 
     /// <summary>The device's data for analytics; the desktop's (the machine, the data drive, the zone) when null.</summary>
     public IDeviceDataSource? DeviceSource { get; init; }
+
+    /// <summary>Whether the not-responding watchdog watches the main thread; test hosts turn it off unless a test asks.</summary>
+    public bool Watchdog { get; init; } = true;
 }

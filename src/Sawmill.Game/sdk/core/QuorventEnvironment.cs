@@ -5,6 +5,7 @@ using Sawmill.Engine.Storage;
 using Sawmill.Services.Ads;
 using Sawmill.Services.Analytics;
 using Sawmill.Services.RemoteConfig;
+using Sawmill.Services.Watchdog;
 using EngineLogger = Sawmill.Engine.Diagnostics.Logger;
 
 namespace Sawmill.Game.Sdk;
@@ -40,11 +41,15 @@ public sealed class QuorventEnvironment
 
     /// <summary>Whether the device can reach the internet now.</summary>
     public Func<bool> IsInternetReachable { get; init; } = static () => true;
+
     /// <summary>The game-analytics SDK's client; without one that backend is not installed.</summary>
     public GameAnalyticsClient? GameAnalyticsClient { get; init; }
 
     /// <summary>The device's data for the start-of-application event; fixed stand-in values without one.</summary>
     public IDeviceDataSource? DeviceSource { get; init; }
+
+    /// <summary>The not-responding watchdog's stand-in; without one no watchdog starts.</summary>
+    public AnrWatchdogHost? AnrWatchdog { get; init; }
 
     /// <summary>Used when nothing was registered: the process log, memory stores and the assets beside the program.</summary>
     public static QuorventEnvironment CreateDefault()

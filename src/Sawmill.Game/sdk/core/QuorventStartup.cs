@@ -3,6 +3,7 @@ using Sawmill.Game.Sdk.Advertising;
 using Sawmill.Game.Analytics.GameAnalytics;
 using Sawmill.Game.Analytics.Sdk;
 using Sawmill.Game.Sdk.RemoteConfig;
+using Sawmill.Game.Sdk.Watchdog;
 
 namespace Sawmill.Game.Sdk;
 
@@ -20,6 +21,7 @@ public static class QuorventStartup
 
         var scenes = runtime.Scenes;
         scenes.BeforeFirstSceneLoad(AnalyticsModuleConfiguration.Configure);
+        scenes.BeforeFirstSceneLoad(AnrCheckerStartup.Start);
         scenes.AfterFirstSceneLoad(RemoteConfigModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(FirebaseRemoteConfigConfiguration.Configure);
         scenes.AfterFirstSceneLoad(AdvertisingModuleConfiguration.Configure);

@@ -71,6 +71,9 @@ public sealed class InitObserver : IInitObserver
 
     public event Action<IQuorventInitInfo>? OnInitDataReady;
 
+    /// <summary>The times of the finished start-up, for the debug panel; null before it ends.</summary>
+    public IQuorventInitInfo? LastInfo { get; private set; }
+
     public float CurrentTime => (float)_realtimeSinceStartup() - _timeSinceStartup;
 
     public void InitStarted()
@@ -83,7 +86,8 @@ public sealed class InitObserver : IInitObserver
     {
         _initTime = CurrentTime;
         _logger.LogInfo($"QuorventSDK initialization time {_initTime}");
-        OnInitDataReady?.Invoke(new QuorventInitInfo(_timeSinceStartup, _initTime, _moduleInfos));
+        LastInfo = new QuorventInitInfo(_timeSinceStartup, _initTime, _moduleInfos);
+        OnInitDataReady?.Invoke(LastInfo);
         return _initTime;
     }
 
