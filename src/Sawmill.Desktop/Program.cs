@@ -3,6 +3,7 @@ using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Raylib;
 using Sawmill.Game.Startup;
+using Sawmill.Services.Consent;
 
 namespace Sawmill.Desktop;
 
@@ -28,6 +29,8 @@ internal static class Program
         using var fileSink = FileSink.TryOpen(paths.LogsDir, GameDataPaths.LogFileName, log);
         if (fileSink != null) log.AddSink(fileSink);
 
+        var consent = ConsentPresetOf(options, log);
+
         // Headless runs step on their own clock, so two runs with the same seed match frame for frame.
         var stopwatch = Stopwatch.StartNew();
         using var game = GameComposition.Compose(new GameCompositionOptions
@@ -37,6 +40,8 @@ internal static class Program
             IsDebugBuild = IsDebugBuild,
             RealtimeSource = options.Headless ? null : () => stopwatch.Elapsed.TotalSeconds,
             Random = options.Seed is { } seed ? new RandomSource(seed) : new RandomSource(),
+            ConsentPreset = consent,
+            Consent = new ConsentPlatformOptions { Region = options.ConsentRegion },
         });
         var runtime = game.Runtime;
         game.Start();
@@ -62,6 +67,18 @@ internal static class Program
         if (options.Headless) Say(log, $"Ran {host.FramesRun} frames headless.");
         log.Flush();
         return exitCode;
+    }
+
+    /// <summary>
+    /// The preset asked for; else the player answers in the window, and a headless run, which nobody can answer,
+    /// refuses everything it can.
+    /// </summary>
+    private static ConsentPreset ConsentPresetOf(DesktopOptions options, Logger log)
+    {
+        if (options.Consent is { } asked) return asked;
+        if (!options.Headless) return ConsentPreset.Ask;
+        Say(log, "Headless: consent is answered by the reject preset (Continue on the privacy pop-up, \"Reject all\" on the consent form).");
+        return ConsentPreset.Reject;
     }
 
     /// <summary>

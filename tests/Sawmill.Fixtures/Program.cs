@@ -6,6 +6,7 @@ using Sawmill.Engine.Platform;
 using Sawmill.Engine.Raylib;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Startup;
+using Sawmill.Services.Consent;
 
 namespace Sawmill.Fixtures;
 
@@ -66,6 +67,7 @@ internal static class Program
             Random = new RandomSource(1),
             Prefs = new MemoryPreferenceStore(),
             PlatformPrefs = new MemoryPreferenceStore(),
+            ConsentPreset = ConsentPreset.Accept,
         });
         var runtime = game.Runtime;
         runtime.Scenes.Register(options.Fixture, _ => fixture.Build(runtime));

@@ -4,6 +4,7 @@ using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Sdk;
+using Sawmill.Services.Consent;
 using Sawmill.Services.RemoteConfig;
 using EngineLogger = Sawmill.Engine.Diagnostics.Logger;
 using SdkLogger = Sawmill.Game.Sdk.Logger;
@@ -64,14 +65,21 @@ public sealed class SdkHost : IDisposable
         Client = new CloudRemoteConfig(ClientOptions, Clock, EngineLog);
 
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        PlatformPreferences = options.PlatformPreferences ?? new MemoryPreferenceStore();
         Environment = new QuorventEnvironment
         {
             Log = EngineLog,
             Preferences = Preferences,
+            PlatformPreferences = PlatformPreferences,
+            // The window as the interface sees it by default.
+            Screen = new ScreenInfo(1080, 1920),
             Assets = new AssetStore(assetRoot, EngineLog),
             RemoteConfigClient = options.WithRemoteConfigClient ? Client : null,
             SystemLanguage = SystemLanguage.English,
             UrlOpener = new UrlOpener(Launches, HostOs.Linux),
+            ConsentPlatform = options.ConsentPlatform?.Invoke(this),
+            WebViewFactory = options.WebViews?.Invoke(this),
+            ConsentPreset = options.ConsentPreset,
         };
         QuorventStartup.Register(Runtime, Environment);
     }
@@ -91,6 +99,9 @@ public sealed class SdkHost : IDisposable
 
     public MemoryPreferenceStore Preferences { get; }
 
+    /// <summary>The phone's shared preferences, where a consent platform keeps its keys.</summary>
+    public MemoryPreferenceStore PlatformPreferences { get; }
+
     public QuorventEnvironment Environment { get; }
 
     public CloudRemoteConfig Client { get; }
@@ -106,6 +117,33 @@ public sealed class SdkHost : IDisposable
     {
         Runtime.Scenes.Register("game", scene => build?.Invoke(scene));
         Runtime.Start("game");
+    }
+
+    /// <summary>The window's size, as the window sets it: the platform's screen and the interface's.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        Environment.Screen.SetSize(width, height);
+        Sawmill.Engine.UI.UiSystem.Get(Runtime).SetScreenSize(width, height);
+    }
+
+    /// <summary>A tap on a node's centre: pressed for one frame, released the next.</summary>
+    public void Click(Component target)
+    {
+        var rect = (Sawmill.Engine.UI.RectTransform)target.Transform;
+        var at = rect.LocalToScreen(rect.Rect.Center);
+        Runtime.Input.SetPointer(at, true);
+        Step();
+        Runtime.Input.SetPointer(at, false);
+        Step();
+    }
+
+    /// <summary>Escape, as the window feeds it: down for a frame, then up.</summary>
+    public void PressEscape()
+    {
+        Runtime.Input.SetKey(Key.Escape, true);
+        Step();
+        Runtime.Input.SetKey(Key.Escape, false);
+        Step();
     }
 
     public void Step(int frames = 1, float deltaTime = 0.1f)
@@ -124,8 +162,12 @@ public sealed class SdkHost : IDisposable
     public IReadOnlyList<string> SdkLines(string fragment) =>
         Log.Entries.Where(e => e.Message.Contains(fragment, StringComparison.Ordinal)).Select(e => e.Message).ToList();
 
+    /// <summary>Raised as the host goes, before its folders are removed.</summary>
+    public event Action? Disposing;
+
     public void Dispose()
     {
+        Disposing?.Invoke();
         Runtime.Dispose();
         foreach (var dir in _tempDirs)
         {
@@ -184,6 +226,17 @@ public sealed class SdkHostOptions
     public bool WithRemoteConfigClient { get; set; } = true;
 
     public MemoryPreferenceStore? Preferences { get; set; }
+
+    public MemoryPreferenceStore? PlatformPreferences { get; set; }
+
+    /// <summary>Who answers the privacy pop-up (and a platform's form): the accept preset unless a test asks the player.</summary>
+    public ConsentPreset ConsentPreset { get; set; } = ConsentPreset.Accept;
+
+    /// <summary>Makes the consent platform; none (no consent-form manager) when null.</summary>
+    public Func<SdkHost, IConsentPlatform>? ConsentPlatform { get; set; }
+
+    /// <summary>Makes the web-view factory; none (the fallback presenter) when null.</summary>
+    public Func<SdkHost, Sawmill.Services.WebView.IWebViewFactory>? WebViews { get; set; }
 
     /// <summary>Edits a copy of the shipped SDK assets; the argument is the copy's SDK asset folder.</summary>
     public Action<string>? EditAssets { get; set; }

@@ -6,13 +6,15 @@ using Sawmill.Engine.Storage;
 using Sawmill.Engine.UI;
 using Sawmill.Game.Startup;
 using Sawmill.Game.Tests.Foundation;
+using Sawmill.Services.Consent;
 using Logger = Sawmill.Engine.Diagnostics.Logger;
 
 namespace Sawmill.Game.Tests.Ui;
 
 /// <summary>
 /// The game as the desktop composes it, on the test host: the shipped assets, memory stores, a captured log and a
-/// data directory of its own, where the remote configuration finds nothing to fetch; the boot scene starts it.
+/// data directory of its own, where the remote configuration finds nothing to fetch; the boot scene starts it. The
+/// privacy pop-up and the consent form are answered by the accept preset unless a test about consent asks otherwise.
 /// </summary>
 internal sealed class StartupHost : IDisposable
 {
@@ -20,20 +22,30 @@ internal sealed class StartupHost : IDisposable
     private readonly ComposedGame _game;
 
     /// <param name="systems">The systems start-up creates; the game's whole list when null.</param>
-    public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null)
+    /// <param name="consent">Who answers the pop-up and the form.</param>
+    /// <param name="consentPlatform">The consent platform's region, latency and faults; the desktop's when null.</param>
+    /// <param name="platformPrefsFile">Prepares the platform's preference file, which the desktop's store then reads.</param>
+    public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null,
+        ConsentPreset consent = ConsentPreset.Accept, ConsentPlatformOptions? consentPlatform = null,
+        Action<GameDataPaths>? platformPrefsFile = null)
     {
         var log = new Logger(Log);
+        var paths = new GameDataPaths(_data.Path, log);
+        platformPrefsFile?.Invoke(paths);
         _game = GameComposition.Compose(new GameCompositionOptions
         {
             Log = log,
-            Paths = new GameDataPaths(_data.Path, log),
+            Paths = paths,
             IsDebugBuild = debugBuild,
             Prefs = new MemoryPreferenceStore(),
-            PlatformPrefs = new MemoryPreferenceStore(),
+            // A test that prepares the platform's file gets the desktop's store over it.
+            PlatformPrefs = platformPrefsFile == null ? new MemoryPreferenceStore() : null,
             ExceptionSink = (ex, what) => log.Error($"{what}: {ex}"),
+            ConsentPreset = consent,
+            Consent = consentPlatform ?? new ConsentPlatformOptions(),
         });
         Runtime = _game.Runtime;
-        UiSystem.Get(Runtime).SetScreenSize(1080, 1920);
+        SetScreenSize(1080, 1920);
         if (systems != null) Ostrel.Core.SystemsContainer.Instance!.CreationOrder = systems;
         beforeStart?.Invoke(this);
         _game.Start();
@@ -44,6 +56,17 @@ internal sealed class StartupHost : IDisposable
         [.. Ostrel.Core.SystemCreationOrder.Game.Where(t => Ostrel.Core.SystemTagsAttribute.Of(t).Contains(Ostrel.Core.GameSystemTags.Hud))];
 
     public GameRuntime Runtime { get; }
+
+    public ComposedGame Game => _game;
+
+    public string DataDir => _data.Path;
+
+    /// <summary>The window's size, as the window sets it: the platform's screen and the interface's.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        Runtime.Platform.Screen.SetSize(width, height);
+        UiSystem.Get(Runtime).SetScreenSize(width, height);
+    }
 
     public CaptureSink Log { get; } = new();
 

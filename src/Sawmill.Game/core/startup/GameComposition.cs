@@ -7,18 +7,24 @@ using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Content;
 using Sawmill.Game.Sdk;
+using Sawmill.Services.Consent;
+using Sawmill.Services.Records;
 using Sawmill.Services.RemoteConfig;
+using Sawmill.Services.WebView;
 
 namespace Sawmill.Game.Startup;
 
 /// <summary>The composed game, not yet started: its runtime, the SDK's environment and the data paths.</summary>
 public sealed class ComposedGame : IDisposable
 {
-    internal ComposedGame(GameRuntime runtime, QuorventEnvironment environment, GameDataPaths paths)
+    private readonly Lazy<RecordWriter> _consentRecords;
+
+    internal ComposedGame(GameRuntime runtime, QuorventEnvironment environment, GameDataPaths paths, Lazy<RecordWriter> consentRecords)
     {
         Runtime = runtime;
         Environment = environment;
         Paths = paths;
+        _consentRecords = consentRecords;
     }
 
     public GameRuntime Runtime { get; }
@@ -31,7 +37,11 @@ public sealed class ComposedGame : IDisposable
     /// <summary>Loads the boot scene, whose loader brings up the game scene.</summary>
     public void Start() => Runtime.Start(BootScene.Name);
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        if (_consentRecords.IsValueCreated) _consentRecords.Value.Dispose();
+    }
 }
 
 /// <summary>
@@ -72,6 +82,7 @@ public static class GameComposition
         runtime.Scenes.BeforeFirstSceneLoad(KvxLog.Init);
         var platformPrefs = options.PlatformPrefs ?? new FilePreferenceStore(paths.PlatformPrefsFile, log);
         runtime.KeepSaved(platformPrefs);
+        var consentRecords = Records(paths.ConsentRequestsLog, runtime, log);
         var environment = new QuorventEnvironment
         {
             Log = log,
@@ -82,11 +93,34 @@ public static class GameComposition
             Screen = platform.Screen,
             RemoteConfigClient = new CloudRemoteConfig(
                 new CloudRemoteConfigOptions { SourceFile = paths.RemoteConfigFile }, runtime.WallClock, log),
+            ConsentPlatform = new LocalConsentPlatform(runtime, platformPrefs, options.Consent with { Preset = options.ConsentPreset },
+                log, consentRecords),
+            WebViewFactory = new LocalWebViewFactory(platform.Urls, log),
+            ConsentPreset = options.ConsentPreset,
         };
         QuorventStartup.Register(runtime, environment);
 
         GameContent.Register(runtime);
         runtime.Scenes.AfterFirstSceneLoad(RoutineManager.Init);
-        return new ComposedGame(runtime, environment, paths);
+        return new ComposedGame(runtime, environment, paths, consentRecords);
+    }
+
+    /// <summary>
+    /// A stand-in's record, opened with its first line (so a game that asks nothing writes nothing), on the disk
+    /// soon after a focus loss and at once when the game quits.
+    /// </summary>
+    private static Lazy<RecordWriter> Records(string path, GameRuntime runtime, Sawmill.Engine.Diagnostics.Logger log)
+    {
+        var records = new Lazy<RecordWriter>(() => new RecordWriter(path, log, new RecordWriterOptions { WallClock = runtime.WallClock }),
+            LazyThreadSafetyMode.None);
+        runtime.Quitting += () =>
+        {
+            if (records.IsValueCreated) records.Value.Flush();
+        };
+        runtime.FocusChanged += focused =>
+        {
+            if (!focused && records.IsValueCreated) records.Value.RequestFlush();
+        };
+        return records;
     }
 }

@@ -1,6 +1,7 @@
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
+using Sawmill.Services.Consent;
 
 namespace Sawmill.Game.Startup;
 
@@ -32,4 +33,10 @@ public sealed class GameCompositionOptions
 
     /// <summary>The phone's shared preferences; the platform-prefs file, saved on quitting, when null.</summary>
     public IPreferenceStore? PlatformPrefs { get; init; }
+
+    /// <summary>Who answers the privacy pop-up and the consent form: the player, or a preset as each opens.</summary>
+    public ConsentPreset ConsentPreset { get; init; } = ConsentPreset.Ask;
+
+    /// <summary>The consent platform's region, latency and faults (its preset is <see cref="ConsentPreset"/>).</summary>
+    public ConsentPlatformOptions Consent { get; init; } = new();
 }

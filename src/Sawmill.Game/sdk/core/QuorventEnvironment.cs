@@ -2,7 +2,9 @@ using Sawmill.Engine.Assets;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
+using Sawmill.Services.Consent;
 using Sawmill.Services.RemoteConfig;
+using Sawmill.Services.WebView;
 using EngineLogger = Sawmill.Engine.Diagnostics.Logger;
 
 namespace Sawmill.Game.Sdk;
@@ -32,6 +34,15 @@ public sealed class QuorventEnvironment
 
     /// <summary>The cloud backend's remote-configuration client; without one the remote values stay at their defaults.</summary>
     public ICloudRemoteConfig? RemoteConfigClient { get; init; }
+
+    /// <summary>The platform's consent SDK; without one no consent-form manager is bound and the pop-up alone asks.</summary>
+    public IConsentPlatform? ConsentPlatform { get; init; }
+
+    /// <summary>Makes the in-app web views; without it the SDK's fallback presenter hands pages to the browser.</summary>
+    public IWebViewFactory? WebViewFactory { get; init; }
+
+    /// <summary>Who answers the privacy pop-up: the player, or a preset that taps Continue as it opens.</summary>
+    public ConsentPreset ConsentPreset { get; init; } = ConsentPreset.Ask;
 
     /// <summary>Used when nothing was registered: the process log, memory stores and the assets beside the program.</summary>
     public static QuorventEnvironment CreateDefault()

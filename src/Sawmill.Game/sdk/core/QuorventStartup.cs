@@ -1,4 +1,5 @@
 using Sawmill.Engine;
+using Sawmill.Game.Sdk.Consent;
 using Sawmill.Game.Sdk.RemoteConfig;
 
 namespace Sawmill.Game.Sdk;
@@ -15,8 +16,14 @@ public static class QuorventStartup
     {
         QuorventCore.Attach(runtime, environment);
 
+        PrivacyPolicyPopupTemplate.Register(runtime.Templates);
+
         var scenes = runtime.Scenes;
+        scenes.BeforeFirstSceneLoad(AdMobConfiguration.Configure);
+        scenes.BeforeFirstSceneLoad(QuorventPrivacyPolicy.Setup);
+        scenes.AfterFirstSceneLoad(PrivacyPolicyModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(RemoteConfigModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(FirebaseRemoteConfigConfiguration.Configure);
+        scenes.AfterFirstSceneLoad(WebPresenterConfiguration.Configure);
     }
 }
