@@ -15,6 +15,9 @@ internal sealed record DesktopOptions
     /// <summary>Who answers the privacy pop-up and the consent form; chosen by the mode when absent.</summary>
     public ConsentPreset? Consent { get; init; }
     public ConsentRegion ConsentRegion { get; init; } = ConsentRegion.Eea;
+    /// <summary>The window's size in pixels at start.</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
     public bool Help { get; init; }
 }
 
@@ -37,6 +40,7 @@ internal static class CommandLine
           --consent-region eea|other|offline
                               where the consent platform places the player: consent required (default), not
                               required, or the platform unreachable
+          --size WxH          open the window at W by H pixels (default 540x960)
           --help              show this text
         """;
 
@@ -72,6 +76,15 @@ internal static class CommandLine
                             options = options with { Seed = s };
                         else
                             error = $"--seed needs a whole number, not '{seed}'.";
+                    }
+                    break;
+                case "--size":
+                    if (Value(args, ref i, name, inline, out var size, out error))
+                    {
+                        if (TryParseSize(size, out var w, out var h))
+                            options = options with { Width = w, Height = h };
+                        else
+                            error = $"--size needs WIDTHxHEIGHT in pixels, each from {MinSide} to {MaxSide}, not '{size}'.";
                     }
                     break;
                 case "--screenshot":
@@ -115,6 +128,19 @@ internal static class CommandLine
         if (error == null && options is { Headless: true, ScreenshotPath: not null })
             error = "--screenshot needs the window; it cannot be combined with --headless.";
         return error == null ? options : null;
+    }
+
+    private const int MinSide = 100;
+    private const int MaxSide = 8192;
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
     }
 
     /// <summary>The value of <typeparamref name="T"/> whose name is <paramref name="text"/> in lower case, or null.</summary>

@@ -38,6 +38,8 @@ internal static class Program
             Log = log,
             Paths = paths,
             IsDebugBuild = IsDebugBuild,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
             RealtimeSource = options.Headless ? null : () => stopwatch.Elapsed.TotalSeconds,
             Random = options.Seed is { } seed ? new RandomSource(seed) : new RandomSource(),
             ConsentPreset = consent,
@@ -50,6 +52,8 @@ internal static class Program
         {
             Title = runtime.Platform.App.ProductName,
             Headless = options.Headless,
+            Width = options.Width,
+            Height = options.Height,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             CaptureDirectory = paths.Root,

@@ -19,7 +19,7 @@ internal sealed record FixtureOptions
 internal static class FixtureCommandLine
 {
     public const string Usage = """
-        Usage: Sawmill.Fixtures ui|world|production|city|citymap|citymap2 [options]
+        Usage: Sawmill.Fixtures ui|world|production|city|citymap|citymap2|levelup|levelupbar|gift [options]
 
           ui                  the UI fixture screen: fills, nine-slices, Cyrillic text, a tutorial hole
           world               logs dropped on a table, one cut in two, a sawdust burst
@@ -27,6 +27,9 @@ internal static class FixtureCommandLine
           city                a city under construction in its close view: built, part-built and locked buildings
           citymap             the first city map: a finished city, the one under construction, locked plots
           citymap2            the second city map, its third city under construction
+          levelup             the whole game with the level-up pop-up fully in
+          levelupbar          the same with its multiplier bar and video button on, as a rewarded video turns them on
+          gift                the whole game with the gift pop-up, its gift opened
           --frames N          stop after N frames (the world and production fixtures need their timeline)
           --screenshot PATH   save the last frame as a PNG file
           --help              show this text

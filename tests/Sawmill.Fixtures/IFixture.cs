@@ -13,4 +13,11 @@ internal interface IFixture
 
     /// <summary>Null once the scene shows everything it should; otherwise what it is still missing.</summary>
     string? Unfinished { get; }
+
+    /// <summary>Registers what the fixture starts from and gives the first scene's name: by default its own scene.</summary>
+    string Register(GameRuntime runtime, string name)
+    {
+        runtime.Scenes.Register(name, _ => Build(runtime));
+        return name;
+    }
 }

@@ -25,6 +25,9 @@ internal static class Program
         ["city"] = () => new CityFixture(closeView: true),
         ["citymap"] = () => new CityFixture(closeView: false),
         ["citymap2"] = () => new CityFixture(closeView: false, CityMapType.Two, CityType.Marshmallow),
+        ["levelup"] = () => new PopUpFixture(PopUpFixture.View.LevelUp),
+        ["levelupbar"] = () => new PopUpFixture(PopUpFixture.View.LevelUpWithBar),
+        ["gift"] = () => new PopUpFixture(PopUpFixture.View.Gift),
     };
 
     private static int Main(string[] args)
@@ -70,8 +73,7 @@ internal static class Program
             ConsentPreset = ConsentPreset.Accept,
         });
         var runtime = game.Runtime;
-        runtime.Scenes.Register(options.Fixture, _ => fixture.Build(runtime));
-        runtime.Start(options.Fixture);
+        runtime.Start(fixture.Register(runtime, options.Fixture));
 
         var host = new RaylibHost(runtime, new HostOptions
         {

@@ -10,6 +10,7 @@ public static class GameContent
         var sprites = Sawmill.Engine.UI.UiSystem.Get(runtime).Sprites;
         GameSprites.Register(sprites);
         ShopSprites.Register(sprites);
+        PopUpSprites.Register(sprites);
         ScreenTemplates.Register(runtime.Templates);
         BootScene.Register(runtime);
         GameProdScene.Register(runtime);

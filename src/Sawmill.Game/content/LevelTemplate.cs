@@ -203,6 +203,7 @@ internal static class LevelTemplate
         var fit = camera.SceneObject.AddComponent<WideWindowFieldOfView>();
         fit.PortraitFieldOfView = camera.FieldOfView;
         fit.RowsHeight = HudRowsHeight;
+        fit.Frame = Sawmill.Game.Content.HudTemplates.Frame;
         // From above and from the truck's side, so that the blade's face and the logs' cut ends show; far enough
         // back that the whole sweep stays between the level bar and the shop panel.
         var target = new Vector3(0.2f, -1f, 0.3f);

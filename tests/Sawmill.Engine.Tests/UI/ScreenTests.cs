@@ -41,22 +41,6 @@ public class ScreenTests
     }
 
     [Fact]
-    public void The_safe_area_fitter_keeps_its_node_inside_the_insets()
-    {
-        using var scene = new UiTestScene();
-        var safe = RectTransform.CreateNode("Safe", scene.Root);
-        safe.SceneObject.AddComponent<SafeAreaFitter>();
-        RectTransformTests.AssertRect(new Rect(0f, 0f, 1080f, 1920f), safe.ScreenRect);
-
-        scene.Ui.SetSafeAreaInsets(new ScreenInsets(10f, 50f, 20f, 80f));
-        RectTransformTests.AssertRect(new Rect(10f, 50f, 1050f, 1790f), safe.ScreenRect);
-        RectTransformTests.AssertRect(scene.Ui.SafeArea, safe.ScreenRect);
-
-        scene.Ui.SetScreenSize(540, 960);
-        RectTransformTests.AssertRect(new Rect(10f, 50f, 510f, 830f), safe.ScreenRect);
-    }
-
-    [Fact]
     public void A_zero_sized_window_is_ignored()
     {
         using var scene = new UiTestScene(800, 600);

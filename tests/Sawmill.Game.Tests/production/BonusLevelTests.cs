@@ -9,6 +9,7 @@ using Kelvane.Gui;
 using R3;
 using Sawmill.Engine.Slicing;
 using Sawmill.Engine.UI;
+using Sawmill.Game.Tests.Ui;
 
 namespace Sawmill.Game.Tests.Production;
 
@@ -36,7 +37,7 @@ public sealed class BonusLevelTests
         var gui = M.Gui!;
         bonus.ActivateBonusLevel.Execute(Unit.Default);
         var city = bonus.CityType;
-        flow.StepUntil(() => gui.TryGet<PopUpBonusScreen>() is { Window.Alpha: 1f }, SawingTime);
+        flow.StepUntil(() => gui.TryGet<PopUpBonusScreen>() is { } p && StartupHost.TakesTouch(p.ClaimButton), SawingTime);
         flow.Click(gui.TryGet<PopUpBonusScreen>()!.ClaimButton);
         flow.StepUntil(() => !bonus.IsStartBonus, 5f);
         return city;
@@ -74,7 +75,7 @@ public sealed class BonusLevelTests
 
         bonus.ActivateBonusLevel.Execute(Unit.Default);
         Assert.True(bonus.IsStartBonus);
-        flow.StepUntil(() => M.Gui!.TryGet<PopUpBonusScreen>() is { Window.Alpha: 1f }, SawingTime);
+        flow.StepUntil(() => M.Gui!.TryGet<PopUpBonusScreen>() is { } p && StartupHost.TakesTouch(p.ClaimButton), SawingTime);
         var popUp = M.Gui!.TryGet<PopUpBonusScreen>()!;
         Assert.Equal(Enumerable.Range(1, 15), stages);
         Assert.Empty(world.Sliced);
@@ -178,7 +179,8 @@ public sealed class BonusLevelTests
 
         popUp.ShowPopUp(city, 3);
 
-        Assert.Equal(name, popUp.CityText.Text);
+        var shown = Assert.Single(popUp.PopUp.CityTypeObjects.Values, p => p.ActiveSelf);
+        Assert.Equal(name, Assert.Single(shown.GetComponentsInChildren<Label>(includeInactive: true)).Text);
         Assert.Equal(name, Assert.Single(picture.GetComponentsInChildren<Label>(includeInactive: true)).Text);
     }
 

@@ -13,7 +13,7 @@ using Sawmill.Game.Tests.Ui;
 namespace Sawmill.Game.Tests.Production;
 
 /// <summary>
-/// A new player's first hour, played through the window's pointer on the whole game: the tutorial, the level-up
+/// A new player's first half hour, played through the window's pointer on the whole game: the tutorial, the level-up
 /// pop-ups, the first map at level 9, building the first city with the held button, its unlock of the next city,
 /// and the bonus level at level 11.
 /// </summary>
@@ -21,6 +21,9 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 60f;
     private const int MaxMinutes = 75;
+
+    // The pace a new player should feel: the map opens after 10 to 18 minutes, the first city is done by 25 to 45.
+    private const float MapFrom = 10f, MapBy = 18f, FirstCityFrom = 25f, FirstCityBy = 45f;
     private const int MaxLogs = 9;
     private static readonly Vector2 OverTheTable = new(700f, 1000f);
 
@@ -42,6 +45,8 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         var holding = 0;
         var levelTimes = new List<string>();
         data.CollectorData.Data.Subscribe(l => levelTimes.Add($"{l}@{Sawmill.Engine.Time.FrameCount / 3600f:F1}"));
+        var gold = M.Config!.City!.GetMaxBar(CityType.Gold);
+        float? mapAt = null, firstCityAt = null;
         var frames = MaxMinutes * 60 * 60;
         var frame = 0;
         for (; frame < frames && !Done(); frame++)
@@ -49,7 +54,7 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
             var pointer = (At: OverTheTable, Pressed: true);
             if (OpenDialog() is { } dialog)
             {
-                // Claims go through the pointer like a player's tap, once the dialog is fully in.
+                // Claims go through the pointer like a player's tap, once the claim button takes touches.
                 pointer = (Centre(dialog.ClaimButton), frame % 30 == 0);
                 if (pointer.Pressed && dialog is PopUpMainScreen) popUps++;
             }
@@ -72,11 +77,12 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
             }
             host.Runtime.Input.SetPointer(pointer.At, pointer.Pressed);
             host.Step(Frame);
+            mapAt ??= world.MapService.CityMap != null ? frame / 3600f : null;
+            firstCityAt ??= data.CityData.Data.GetValueOrDefault(CityType.Gold) >= gold ? frame / 3600f : null;
         }
 
         // The pace, for tuning the level tables: each level with the minute of play it was reached at.
-        output.WriteLine($"levels {string.Join(" ", levelTimes)}; done after {frame / 3600f:F1} min");
-        var gold = M.Config!.City!.GetMaxBar(CityType.Gold);
+        output.WriteLine($"levels {string.Join(" ", levelTimes)}; map at {mapAt:F1} min, first city at {firstCityAt:F1} min; done after {frame / 3600f:F1} min");
         Assert.True(Done(), $"after {frame / 3600f:F1} min: level {data.CollectorData.Data.Value}, cities {Cities()}, bonus levels {bonusLevels}, tutorial '{Mediator.Tutorial.TutorText.Text}', errors {string.Join("|", host.Errors)}");
         Assert.Equal(gold, data.CityData.Data[CityType.Gold]);
         Assert.True(data.CityData.Data.ContainsKey(CityType.Fruit));
@@ -84,6 +90,8 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         Assert.True(payouts >= 4, $"{payouts} coin flights");
         Assert.False(bonus.IsStartBonus);
         Assert.True(host.Errors.Count == 0, string.Join("\n", host.Errors));
+        Assert.InRange(mapAt!.Value, MapFrom, MapBy);
+        Assert.InRange(firstCityAt!.Value, FirstCityFrom, FirstCityBy);
 
         bool Done() => bonusLevels > 0 && data.CityData.Data.ContainsKey(CityType.Fruit) && !world.MapService.IsShowMap.Value;
 
@@ -128,7 +136,7 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         ClaimDialog? dialog = gui.TryGet<PopUpMainScreen>();
         dialog ??= gui.TryGet<PopUpBonusScreen>();
         dialog ??= gui.TryGet<TimberUpAnnouncerScreen>();
-        return dialog is { Window.Alpha: 1f } ? dialog : null;
+        return dialog != null && StartupHost.TakesTouch(dialog.ClaimButton) ? dialog : null;
     }
 
     private static Vector2 Centre(Button button) => StartupHost.Centre(button.Transform);

@@ -7,6 +7,7 @@ using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Gui;
 using Sawmill.Engine;
+using Sawmill.Engine.Storage;
 using Sawmill.Engine.UI;
 using Sawmill.Game.Tests.Ui;
 
@@ -20,14 +21,23 @@ internal sealed class FlowHost : IDisposable
     public FlowHost(int level, params CityType[] cities) : this(level, null, cities) { }
 
     /// <param name="logs">The stored logs on the table, as JSON from log level to count.</param>
-    public FlowHost(int level, string? logs, params CityType[] cities)
+    public FlowHost(int level, string? logs, params CityType[] cities) : this(level, prefs =>
+    {
+        if (logs != null) prefs.SetString("ProgressData", logs);
+        if (cities.Length > 0) prefs.SetString("CityData", "{" + string.Join(",", cities.Select(c => $"\"{c}\":0")) + "}");
+    })
+    {
+    }
+
+    /// <param name="store">Writes the other stored values the game starts from.</param>
+    /// <param name="prefs">The store to start from, such as the one an earlier host left.</param>
+    public FlowHost(int level, Action<IPreferenceStore> store, TimeProvider? clock = null, MemoryPreferenceStore? prefs = null)
     {
         Host = new StartupHost(beforeStart: h =>
         {
             h.Runtime.Prefs.SetInt("CollectorData", level);
-            if (logs != null) h.Runtime.Prefs.SetString("ProgressData", logs);
-            if (cities.Length > 0) h.Runtime.Prefs.SetString("CityData", "{" + string.Join(",", cities.Select(c => $"\"{c}\":0")) + "}");
-        });
+            store(h.Runtime.Prefs);
+        }, prefs: prefs, clock: clock);
         Host.StepUntil(() => Host.AppInitialized, 10f);
         Host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null && M.World?.UIMediator != null && M.World.BonusLevel != null, 5f);
         Host.StepFor(0.6f);

@@ -8,6 +8,7 @@ using Kelvane.Drovanel.Utils.Helpers;
 using Kelvane.Gui;
 using R3;
 using Sawmill.Engine;
+using Sawmill.Game.Tests.Ui;
 
 namespace Sawmill.Game.Tests.Production;
 
@@ -112,14 +113,15 @@ public sealed class LevelUpTests
         var money = data.MoneyData.Money.Value;
 
         level.Value = 3;
-        flow.StepUntil(() => gui.TryGet<PopUpMainScreen>() is { Window.Alpha: 1f }, 2f);
+        flow.StepUntil(() => gui.TryGet<PopUpMainScreen>() is { } p && StartupHost.TakesTouch(p.ClaimButton), 6f);
         var popUp = gui.TryGet<PopUpMainScreen>()!;
         Assert.True(popUp.IsModal);
         var reward = popUp.Reward;
         Assert.Equal(ReadGameDataConfig.GetCostFormula(M.Config!.GameConfig!.Collector, 2), reward);
-        // A double tap: the pop-up is still fading out when the second tap lands on its button.
+        // A double tap: the pop-up is still shrinking away when the second tap lands on its button.
         flow.Click(popUp.ClaimButton);
         flow.Click(popUp.ClaimButton);
+        flow.StepFor(ClaimDialog.HideDuration + 0.1f);
         Assert.Equal((money + reward, 1, 1), (data.MoneyData.Money.Value, flights, offers));
         Assert.False(M.World!.Saw!.IsPaused);
 
@@ -130,11 +132,12 @@ public sealed class LevelUpTests
         var rewards = new List<long>();
         for (var i = 0; i < 2; i++)
         {
-            flow.StepUntil(() => gui.TryGet<PopUpMainScreen>() is { IsClosing: false, Window.Alpha: 1f }, 3f);
+            flow.StepUntil(() => gui.TryGet<PopUpMainScreen>() is { IsClosing: false } p && StartupHost.TakesTouch(p.ClaimButton), 7f);
             Assert.Single(gui.GetAll<PopUpMainScreen>());
             rewards.Add(gui.TryGet<PopUpMainScreen>()!.Reward);
             flow.Click(gui.TryGet<PopUpMainScreen>()!.ClaimButton);
         }
+        flow.StepFor(ClaimDialog.HideDuration + 0.1f);
         Assert.Equal(money + reward + rewards.Sum(), data.MoneyData.Money.Value);
         Assert.Equal((3, 3), (flights, offers));
         Assert.Empty(flow.Host.Errors);
@@ -154,7 +157,7 @@ public sealed class LevelUpTests
         Assert.Null(gui.TryGet<TimberUpAnnouncerScreen>());
 
         table.UnlockNewSpawnLevelTimber.Execute(true);
-        flow.StepUntil(() => gui.TryGet<TimberUpAnnouncerScreen>() is { Window.Alpha: 1f }, 2f);
+        flow.StepUntil(() => gui.TryGet<TimberUpAnnouncerScreen>() is { } a && StartupHost.TakesTouch(a.ClaimButton), 4f);
         var announcer = gui.TryGet<TimberUpAnnouncerScreen>()!;
         Assert.Equal("Level 3", announcer.AnnouncerText.Text);
 

@@ -114,6 +114,25 @@ public sealed class CanvasTests
     }
 
     [Fact]
+    public void A_fitter_follows_the_window_when_it_changes_size()
+    {
+        var log = new CaptureSink();
+        var screen = new ScreenInfo(1000, 2000);
+        using var runtime = new GameRuntime(new RuntimeOptions { Log = new Logger(log), Platform = new PlatformServices(screen: screen) });
+        screen.SetSafeAreaInsets(new Insets(0f, 100f, 0f, 50f));
+        var panel = RectTransform.CreateNode("Panel");
+        panel.SceneObject.AddComponent<Kelvane.Gui.SafeAreaFitter>();
+        runtime.Step(0.1f);
+
+        // The insets keep their pixels, so in a window half as tall they take twice the share.
+        screen.SetSize(500, 1000);
+        runtime.Step(0.1f);
+
+        Assert.Equal(new Vector2(0f, 0.05f), panel.AnchorMin);
+        Assert.Equal(new Vector2(1f, 0.9f), panel.AnchorMax);
+    }
+
+    [Fact]
     public void A_safe_area_is_applied_once_at_the_end_of_the_first_frame()
     {
         var log = new CaptureSink();

@@ -2,6 +2,7 @@ using Kelvane.Drovanel.Configs;
 using Kelvane.Drovanel.HUD;
 using Kelvane.Drovanel.Services;
 using Kelvane.Drovanel.Shop;
+using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Data;
 using Kelvane.Drovanel.Utils.Enums;
@@ -86,19 +87,11 @@ public sealed class HudRuleTests
     }
 
     [Theory]
-    [InlineData(0, 10, 0f)]
-    [InlineData(5, 10, 0.5f)]
-    [InlineData(14, 10, 1f)]      // due but not yet gone: a full bar
-    [InlineData(3, 0, 0f)]        // no capacity: empty
-    public void The_level_bar_fills_with_the_load_over_the_capacity(int current, int max, float fill) =>
-        Assert.Equal(fill, Kelvane.Drovanel.Utils.Helpers.Mathematics.Remap(0f, max, 0f, 1f, current), 5);
-
-    [Theory]
     [InlineData(1, 10)]
     [InlineData(3, 25)]
     [InlineData(5, 45)]           // past the table: 25 + 2 × 10
-    public void The_capacity_extends_the_collector_table_like_the_truck(int level, int capacity) =>
-        Assert.Equal(capacity, CSUIProgressCalculate.Capacity(Tables(), level));
+    public void The_capacity_the_level_bar_fills_to_extends_the_collector_table(int level, int capacity) =>
+        Assert.Equal(capacity, TruckRules.Capacity(Tables(), level));
 
     [Theory]
     [InlineData("Pixel 7", "Android OS 14 / API-34 (UP1A.231005)", "1.2.3",

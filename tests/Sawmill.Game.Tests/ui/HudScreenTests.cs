@@ -7,6 +7,7 @@ using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Data;
 using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Gui;
+using Kelvane.Modules.Vibration;
 using R3;
 using Sawmill.Engine;
 using Sawmill.Engine.UI;
@@ -271,6 +272,21 @@ public sealed class HudScreenTests
         Assert.Equal(1f, bar.FillImage.FillAmount, 3);
     }
 
+    [Theory]
+    [InlineData(0, 10, 0f)]
+    [InlineData(5, 10, 0.5f)]
+    [InlineData(14, 10, 1f)]      // due but not yet gone: a full bar
+    [InlineData(3, 0, 0f)]        // no capacity: empty
+    public void The_level_bar_fills_with_the_load_over_the_capacity(int current, int max, float fill)
+    {
+        using var host = Boot();
+        var bar = Game.Mediator.ProgressMain;
+        bar.FillImage.FillAmount = 0.25f;
+        CSUIProgressCalculate.UpdateProgress(bar, 1, current, max);
+        host.StepFor(CSUIProgressCalculate.FillDuration + 0.05f);
+        Assert.Equal(fill, bar.FillImage.FillAmount, 3);
+    }
+
     [Fact]
     public void A_button_without_a_price_ignores_clicks_and_buys_nothing()
     {
@@ -294,13 +310,17 @@ public sealed class HudScreenTests
     {
         using var host = Boot();
         var bars = Game.Mediator.BarManagement;
-        var haptics = (Kelvane.Modules.Vibration.RecordingHaptics)M.Vibrations!.Haptics;
+        M.Data!.VibrationEnabled.Value = true;
+        host.StepFor(0.1f); // past the spacing of the default vibration
+        var haptics = (RecordingHaptics)M.Vibrations!.Haptics;
         var vibrations = haptics.Requests.Count;
         bars.Create.Execute(Vector3.Zero);
         var icons = new List<Transform>();
         foreach (var child in bars.RootTransform.Children) if (child.SceneObject.ActiveSelf && child.Name.StartsWith("BarIcon", StringComparison.Ordinal)) icons.Add(child);
         var icon = Assert.Single(icons);
-        Assert.True(haptics.Requests.Count > vibrations || !M.Data!.VibrationEnabled.Value);
+        // The desktop has no presets: one short default vibration.
+        Assert.Equal(vibrations + 1, haptics.Requests.Count);
+        Assert.Equal(new HapticRequest(HapticRequestKind.Constant, default, 0.1f, 0.1f, 0.1f), haptics.Requests[^1]);
         var start = icon.LocalPosition;
         host.StepFor(0.25f);
         Assert.True(icon.LocalPosition.Y > start.Y, "the icon arcs up in canvas units before it lands");

@@ -333,28 +333,4 @@ public sealed class ScreenStackTests
 
         Assert.Equal([dialog], found);
     }
-
-    [Fact]
-    public void The_back_key_closes_the_top_dialog_only_and_a_modal_one_keeps_it()
-    {
-        using var host = HostWith(h => h.Register<DialogB>(s => s.IsModal = true));
-        var listener = new Sawmill.Engine.SceneObject("back").AddComponent<BackButtonListener>();
-        host.Gui.BackButtonListener = listener;
-        host.Gui.Show<GameFake>(DisplayMode.Screen);
-        host.Gui.Show<DialogA>();
-
-        host.Runtime.Input.SetKey(Sawmill.Engine.Key.Escape, true);
-        host.Step();
-        host.Runtime.Input.SetKey(Sawmill.Engine.Key.Escape, false);
-        host.Step();
-        Assert.Equal("GameFake", host.StackNames());
-
-        host.Gui.Show<DialogB>();
-        host.Gui.OnAndroidBackButtonPressed();
-        Assert.Equal("GameFake DialogB", host.StackNames());
-
-        host.Gui.DisableBackButtonProcessing(true, priority: 5);
-        host.Gui.DisableBackButtonProcessing(false, priority: 1);
-        Assert.True(listener.DisableProcessing);
-    }
 }

@@ -22,10 +22,13 @@ internal sealed class StartupHost : IDisposable
     private readonly ComposedGame _game;
 
     /// <param name="systems">The systems start-up creates; the game's whole list when null.</param>
+    /// <param name="prefs">The store to start from, such as one an earlier host left; a new one when null.</param>
+    /// <param name="clock">The wall clock; the system's when null.</param>
     /// <param name="consent">Who answers the pop-up and the form.</param>
     /// <param name="consentPlatform">The consent platform's region, latency and faults; the desktop's when null.</param>
     /// <param name="platformPrefsFile">Prepares the platform's preference file, which the desktop's store then reads.</param>
     public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null,
+        MemoryPreferenceStore? prefs = null, TimeProvider? clock = null,
         ConsentPreset consent = ConsentPreset.Accept, ConsentPlatformOptions? consentPlatform = null,
         Action<GameDataPaths>? platformPrefsFile = null)
     {
@@ -37,9 +40,10 @@ internal sealed class StartupHost : IDisposable
             Log = log,
             Paths = paths,
             IsDebugBuild = debugBuild,
-            Prefs = new MemoryPreferenceStore(),
+            Prefs = prefs ?? new MemoryPreferenceStore(),
             // A test that prepares the platform's file gets the desktop's store over it.
             PlatformPrefs = platformPrefsFile == null ? new MemoryPreferenceStore() : null,
+            WallClock = clock ?? TimeProvider.System,
             ExceptionSink = (ex, what) => log.Error($"{what}: {ex}"),
             ConsentPreset = consent,
             Consent = consentPlatform ?? new ConsentPlatformOptions(),
@@ -110,6 +114,10 @@ internal sealed class StartupHost : IDisposable
     }
 
     public static void Click(StartupHost host, Transform node) => Click(host, Centre(node));
+
+    /// <summary>A tap on the button's centre would reach it: nothing covers it and it takes touches.</summary>
+    public static bool TakesTouch(Button button) =>
+        button.IsInteractable() && UiSystem.Get(button.Runtime).Raycast(Centre(button.Transform)) == button.TargetGraphic;
 
     public void Dispose()
     {

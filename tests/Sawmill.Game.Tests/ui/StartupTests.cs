@@ -42,7 +42,9 @@ public sealed class StartupTests
         Assert.Empty(M.Gui!.Stack);
 
         host.StepFor(AppCore.FadeHold);
-        Assert.Equal("GameScreen TopPanel OfflineIncomeScreen CheatsScreen", string.Join(" ", M.Gui.Stack.Select(e => e.Controller.GetType().Name)));
+        // The offline-income screen has nothing to pay a new player: it stored the stamp and closed itself.
+        Assert.Equal("GameScreen TopPanel CheatsScreen", string.Join(" ", M.Gui.Stack.Select(e => e.Controller.GetType().Name)));
+        Assert.True(host.Runtime.Prefs.HasKey("OfflineIncomeKey"));
         Assert.True(cover.Alpha is > 0f and < 1f);
         host.StepFor(AppCore.FadeOutDuration);
 

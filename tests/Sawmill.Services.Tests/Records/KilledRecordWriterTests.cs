@@ -7,7 +7,9 @@ namespace Sawmill.Services.Tests.Records;
 
 /// <summary>
 /// Kills a process that appends record lines in a loop, 100 times at random instants, and checks that the files it
-/// leaves (the current one and its rotations) hold nothing but whole, readable lines in order.
+/// leaves (the current one and its rotations), once the next writer has opened them, hold nothing but whole,
+/// readable lines in order. A kill can land inside a long line's write, so the open's cut of a torn tail is part of
+/// what is checked.
 /// </summary>
 public sealed class KilledRecordWriterTests(ITestOutputHelper output) : IDisposable
 {
@@ -39,6 +41,11 @@ public sealed class KilledRecordWriterTests(ITestOutputHelper output) : IDisposa
         for (var round = 0; round < RoundsPerFile; round++)
         {
             CrashWriterProcess.RunAndKill(TimeSpan.FromMilliseconds(random.Next(0, 60)), "record", path);
+            var sink = new CaptureSink();
+            using (new RecordWriter(path, new Logger(sink)))
+            {
+            }
+            Assert.All(sink.Entries, e => Assert.Contains("torn", e.Message, StringComparison.OrdinalIgnoreCase));
 
             foreach (var file in new[] { path + ".2", path + ".1", path }.Where(File.Exists))
             {
@@ -60,12 +67,6 @@ public sealed class KilledRecordWriterTests(ITestOutputHelper output) : IDisposa
             total = read.Lines.Count;
         }
 
-        // Opening what the kills left finds no torn line to cut.
-        var sink = new CaptureSink();
-        using (new RecordWriter(path, new Logger(sink)))
-        {
-        }
-        Assert.Empty(sink.Entries);
         return total;
     }
 }

@@ -43,7 +43,7 @@ internal static class BuildingLabel
         var stripe = UiNodes.Anchored("Stripe", background, new Vector2(0.5f, 1f), new Vector2(Size.X, 6f));
         Quiet(UiNodes.Image(stripe, accent));
         var text = UiNodes.Anchored("Text", background, new Vector2(0.5f, 1f), new Vector2(Size.X, 46f), new Vector2(0f, -8f));
-        var label = UiNodes.Label(text, "0/0", 36f, Text);
+        var label = UiNodes.Label(text, "0/0", HudTemplates.MinTextSize, Text);
         label.HorizontalWrap = HorizontalWrapMode.Overflow;
         var track = UiNodes.Anchored("Track", background, new Vector2(0.5f, 0f), new Vector2(BarWidth, BarHeight), new Vector2(0f, 12f));
         Quiet(UiNodes.Image(track, Track));

@@ -11,10 +11,9 @@ namespace Kelvane.Drovanel.Content;
 /// float over the map overview or the production line. The labels take the HUD's scale: their canvas is as wide
 /// as the window, so in a landscape window they would otherwise dwarf the buildings under them.
 /// </summary>
-public sealed class CityLabelView : Component
+public sealed class CityLabelView : ScreenFollower
 {
     private Camera? _camera;
-    private UiSystem? _ui;
     private readonly List<WorldAnchor> _anchors = [];
 
     /// <summary>Set while the template is built.</summary>
@@ -27,22 +26,10 @@ public sealed class CityLabelView : Component
         foreach (var anchor in _anchors) anchor.Projector = Project;
     }
 
-    protected override void OnEnable()
+    protected override void OnScreenChanged()
     {
-        _ui = UiSystem.Get(Runtime);
-        _ui.ScreenChanged += Fit;
-        Fit();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_ui != null) _ui.ScreenChanged -= Fit;
-    }
-
-    private void Fit()
-    {
-        if (_ui == null) return;
-        var scale = HudFit.ScaleFor(_ui);
+        if (Ui == null) return;
+        var scale = HudFit.ScaleFor(Ui);
         foreach (var anchor in _anchors)
             if (Alive(anchor)) anchor.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }

@@ -19,10 +19,11 @@ internal static class CityTemplates
 
     public static readonly Vector3 CameraTarget = new(0f, 1f, -0.4f);
 
-    private const float LabelGap = 0.8f;
-
-    /// <summary>Labels of tall buildings float no higher than this above the plot, so they stay near what is built.</summary>
-    private const float LabelCeiling = 2.6f;
+    /// <summary>
+    /// A building's label lies on the middle of its own plot: the rows of plots are close, so a label floating above
+    /// a building would lie on the plot behind it.
+    /// </summary>
+    private static readonly Vector3 LabelPoint = new(0f, CityLayout.PlotHeight, 0f);
 
     public static CCity Build(CityDesign design, Transform holder)
     {
@@ -36,10 +37,29 @@ internal static class CityTemplates
             buildings[i] = BuildBuilding(design.Buildings[i], root, spots[i], plot, labels, accent);
 
         var camera = Camera(root, "Close view", CameraPosition, CameraTarget, design.Sky);
+        var fit = camera.SceneObject.AddComponent<CityViewFit>();
+        fit.Frame = Sawmill.Game.Content.HudTemplates.Frame;
+        fit.Narrow = Sawmill.Game.Content.CityHudTemplates.NarrowReserve;
+        fit.Wide = Sawmill.Game.Content.CityHudTemplates.WideReserve;
+        fit.Configure(camera, PlotCorners(spots[..design.Buildings.Length]));
         labels.SceneObject.AddComponent<CityLabelView>().Configure(camera);
         var city = root.AddComponent<CCity>();
         city.Configure(design.Type, camera, buildings, design.BuildSpeed);
         return city;
+    }
+
+    /// <summary>The corners of every plot with its fence, in the city's space: what the close view keeps clear of the HUD.</summary>
+    private static List<Vector3> PlotCorners(Vector2[] spots)
+    {
+        const float fence = 0.5f;
+        var half = CityLayout.PlotSize * 0.5f;
+        var corners = new List<Vector3>();
+        foreach (var spot in spots)
+        foreach (var x in new[] { -half, half })
+        foreach (var y in new[] { 0f, fence })
+        foreach (var z in new[] { -half, half })
+            corners.Add(new Vector3(spot.X + x, CityLayout.GroundY + y, spot.Y + z));
+        return corners;
     }
 
     /// <summary>A camera at rest (priority 0), placed relative to its parent.</summary>
@@ -77,7 +97,7 @@ internal static class CityTemplates
         model.Transform.LocalPosition = new Vector3(0f, CityLayout.PlotHeight, 0f);
         var top = CityLayout.PlotHeight + design.Height;
         var to = Child("Bar target", obj, new Vector3(0f, top * 0.6f, 0f));
-        var anchor = Child("Label point", obj, new Vector3(0f, CityLayout.PlotHeight + MathF.Min(design.Height, LabelCeiling) + LabelGap, 0f));
+        var anchor = Child("Label point", obj, LabelPoint);
         var progress = BuildingLabel.Build(labels, obj, anchor.Transform, accent);
         var building = obj.AddComponent<CCityBuilding>();
         building.Configure(design.MaxBar, design.Money, model, visual, progress, to.Transform);

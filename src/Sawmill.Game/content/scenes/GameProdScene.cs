@@ -59,7 +59,12 @@ public static class GameProdScene
             c.City = Kelvane.Drovanel.Content.CityContent.Build().Spawn;
             c.GameConfig = new GameConfig();
         });
-        Manager<MGui>(g => g.StaticCanvas = staticCanvas);
+        Manager<MGui>(g =>
+        {
+            g.StaticCanvas = staticCanvas;
+            // Escape on the desktop is the platform's back key.
+            g.BackButtonListener = g.SceneObject.AddComponent<BackButtonListener>();
+        });
         Manager<MVibrations>(v => v.VibrationsConfig = VibrationsConfig.CreateDefault());
         Manager<MRateUs>();
         Manager<MPool>(p =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvane.Drovanel.Components.City;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.Configs;
+using Kelvane.Drovanel.Content;
 using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Drovanel.UI;
 using Sawmill.Engine;
@@ -23,6 +24,24 @@ internal static class CityHudTemplates
     /// <summary>The build button's slot in wide windows, from the bottom right corner.</summary>
     public static readonly Vector2 WideBuildButtonPosition = new(-(BuildButtonSize / 2f + 60f), 0f);
 
+    /// <summary>
+    /// In a narrow window the buttons of the city views stand in the build button's row, at the bottom corners, so
+    /// that the city's plots fill the window between them and the strip; in a wide one they stand at the sides.
+    /// </summary>
+    private const float BottomRowY = CUIBuildButtonCity.ShownY;
+    private const float WideRowY = 200f;
+
+    // Where the strip ends below the top edge (-245 - 75), and the build row above the bottom edge (400 + 150).
+    private const float StripBottom = 320f;
+    private const float BuildRowTop = BottomRowY + BuildButtonSize / 2f;
+    private const float Clearance = 20f;
+
+    /// <summary>What the city widgets cover of a narrow window: the top rows and the build row.</summary>
+    public static readonly HudReserve NarrowReserve = new(StripBottom + Clearance, BuildRowTop + Clearance, 10f);
+
+    /// <summary>What they cover of a wide one: the top rows, and the sides with the edge buttons and the build button.</summary>
+    public static readonly HudReserve WideReserve = new(StripBottom + Clearance, 40f, -WideBuildButtonPosition.X + BuildButtonSize / 2f + Clearance);
+
     // Far enough beyond the edge that a hidden button's near side stays out of view.
     private const float BeyondEdge = NavigationButtonSize / 2f + 20f;
 
@@ -36,7 +55,7 @@ internal static class CityHudTemplates
     private static readonly Color StageIdle = Color.FromHex(0x5A4636);
 
     /// <summary>The look of each city theme: its colour and the sprite scattered over its overlay.</summary>
-    private static readonly (CityType Type, Color Color, string Sprite)[] Themes =
+    internal static readonly (CityType Type, Color Color, string Sprite)[] Themes =
     [
         (CityType.Gold, Color.FromHex(0xFFC928), "coin"),
         (CityType.Fruit, Color.FromHex(0xFF8A3D), "circle"),
@@ -96,11 +115,11 @@ internal static class CityHudTemplates
     private static CUINotificationCity BuildNavigation(Transform parent)
     {
         var root = UiNodes.Stretched("NotificationCity", parent);
-        var mapButton = EdgeButton("MapButton", root, right: true, 200f, "MAP", "star", Sky);
-        var worldButton = EdgeButton("WorldButton", root, right: true, 200f, "SAW", "gear", Wood);
-        var cityButton = EdgeButton("GoToCityButton", root, right: false, 200f, "CITY", "play", Green);
+        var mapButton = EdgeButton("MapButton", root, right: true, WideRowY, "MAP", "star", Sky);
+        var worldButton = CityViewButton(EdgeButton("WorldButton", root, right: true, BottomRowY, "SAW", "gear", Wood, bottom: true));
+        var cityButton = CityViewButton(EdgeButton("GoToCityButton", root, right: false, BottomRowY, "CITY", "play", Green, bottom: true));
         // Its arrow is turned to point back, to the left.
-        var backButton = EdgeButton("BackToMapButton", root, right: false, 200f, "MAP", "arrow", Sky, iconTurn: 180f);
+        var backButton = CityViewButton(EdgeButton("BackToMapButton", root, right: false, BottomRowY, "MAP", "arrow", Sky, iconTurn: 180f, bottom: true));
 
         // The can-build mark sits on the map button's corner: there is something to build on the map.
         var mark = UiNodes.Anchored("Mark", mapButton.Transform, new Vector2(0f, 1f), new Vector2(64f, 64f), new Vector2(-8f, 8f));
@@ -117,10 +136,13 @@ internal static class CityHudTemplates
         return notification;
     }
 
-    /// <summary>A round button whose slot's origin is just beyond the right or the left edge, at <paramref name="y"/> above the middle.</summary>
-    private static Button EdgeButton(string name, Transform parent, bool right, float y, string caption, string sprite, Color color, float iconTurn = 0f)
+    /// <summary>
+    /// A round button whose slot's origin is just beyond the right or the left edge, at <paramref name="y"/> above
+    /// the middle, or above the bottom edge.
+    /// </summary>
+    private static Button EdgeButton(string name, Transform parent, bool right, float y, string caption, string sprite, Color color, float iconTurn = 0f, bool bottom = false)
     {
-        var edge = new Vector2(right ? 1f : 0f, 0.5f);
+        var edge = new Vector2(right ? 1f : 0f, bottom ? 0f : 0.5f);
         var slot = UiNodes.Anchored(name + "Slot", parent, edge, Vector2.Zero, new Vector2(right ? BeyondEdge : -BeyondEdge, y));
         var node = UiNodes.Anchored(name, slot, new Vector2(0.5f, 0.5f), new Vector2(NavigationButtonSize, NavigationButtonSize));
         var face = UiNodes.Image(node, color, "circle");
@@ -128,6 +150,17 @@ internal static class CityHudTemplates
         button.TargetGraphic = face;
         Icon(node, sprite, new Vector2(0f, 22f), 80f, Cream).Transform.LocalEulerAngles = new Vector3(0f, 0f, iconTurn);
         UiNodes.Label(UiNodes.Anchored("Text", node, new Vector2(0.5f, 0.5f), new Vector2(170f, 50f), new Vector2(0f, -45f)), caption, 40f, Cream);
+        return button;
+    }
+
+    // A button of the city views: in the build row of a narrow window, at the side of a wide one.
+    private static Button CityViewButton(Button button)
+    {
+        var slot = button.Transform.Parent!;
+        var wide = slot.SceneObject.AddComponent<WideWindowAnchor>();
+        var right = ((RectTransform)slot).AnchorMin.X > 0.5f;
+        wide.WideAnchor = new Vector2(right ? 1f : 0f, 0.5f);
+        wide.WidePosition = new Vector2(right ? BeyondEdge : -BeyondEdge, WideRowY);
         return button;
     }
 
@@ -214,6 +247,10 @@ internal static class CityHudTemplates
 
     private const float EdgeHeight = 520f;
 
+    // Where the level bar ends below the top edge, and the shop above the bottom edge, with a little room.
+    private const float ViewBandTop = 320f;
+    private const float ViewBandBottom = 360f;
+
     private static void Edge(Transform overlay, Color color, bool top)
     {
         var node = RectTransform.CreateNode(top ? "Top" : "Bottom", overlay);
@@ -254,7 +291,7 @@ internal static class CityHudTemplates
         var face = UiNodes.Image(node, Gold, "circle");
         node.SceneObject.AddComponent<Button>().TargetGraphic = face;
         Icon(node, "check", new Vector2(0f, 22f), 80f, Wood);
-        UiNodes.Label(UiNodes.Anchored("Text", node, new Vector2(0.5f, 0.5f), new Vector2(170f, 50f), new Vector2(0f, -45f)), "TASKS", 36f, Wood);
+        UiNodes.Label(UiNodes.Anchored("Text", node, new Vector2(0.5f, 0.5f), new Vector2(170f, 50f), new Vector2(0f, -45f)), "TASKS", HudTemplates.MinTextSize, Wood);
         var dailyTask = slot.SceneObject.AddComponent<CUIDailyTask>();
         dailyTask.Background = node;
         return dailyTask;
@@ -264,17 +301,47 @@ internal static class CityHudTemplates
     {
         var slot = UiNodes.Anchored("GiftTimerSlot", parent, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(135f, -200f));
         var window = UiNodes.Anchored("GiftTimer", slot, new Vector2(0.5f, 0.5f), new Vector2(240f, 110f));
-        UiNodes.Image(window, StripBack, "pill");
-        Icon(window, "star", new Vector2(-70f, 0f), 70f, Gold);
-        UiNodes.Label(UiNodes.Anchored("Text", window, new Vector2(0.5f, 0.5f), new Vector2(140f, 90f), new Vector2(30f, 0f)), "GIFT", 44f, Cream);
+        var background = UiNodes.Image(window, StripBack, "pill");
+        var button = window.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = background;
+        // The stage's gift, small, at the left end; it shakes while the gift waits.
+        var gift = UiNodes.Anchored("Gift", window, new Vector2(0.5f, 0.5f), new Vector2(90f, 90f), new Vector2(-70f, 4f));
+        var icons = gift.SceneObject.AddComponent<GiftTimerTypeObjects>();
+        foreach (var look in PopUpTemplates.GiftLooks)
+        {
+            var icon = UiNodes.Stretched(look.Type.ToString(), gift);
+            PopUpTemplates.GiftBox(icon, look.Box, look.Ribbon, 70f, new Vector2(0f, -12f)).SetActive(true);
+            PopUpTemplates.GiftLid(icon, look.Box, look.Ribbon, 70f, new Vector2(0f, 18f)).SetActive(true);
+            icon.SceneObject.SetActive(false);
+            icons.Set(look.Type, icon.SceneObject);
+        }
+        var text = UiNodes.Label(UiNodes.Anchored("Text", window, new Vector2(0.5f, 0.5f), new Vector2(140f, 90f), new Vector2(30f, 0f)), string.Empty, 40f, Cream);
+        var mark = UiNodes.Anchored("Mark", window, new Vector2(0f, 1f), new Vector2(54f, 54f), new Vector2(-6f, 10f));
+        UiNodes.Image(mark, Red, "circle").RaycastTarget = false;
+        UiNodes.Label(UiNodes.Stretched("Text", mark), "!", 40f, Cream);
+        mark.SceneObject.SetActive(false);
+
         var giftTimer = slot.SceneObject.AddComponent<CUIGiftTimer>();
         giftTimer.Window = window;
+        giftTimer.Button = button;
+        giftTimer.Background = background;
+        giftTimer.ActivateColor = Green;
+        giftTimer.DeactivateColor = StripBack;
+        giftTimer.GiftTimerTypeObjects = icons;
+        giftTimer.Gift = gift;
+        giftTimer.Text = text;
+        giftTimer.Mark = mark.SceneObject;
         return giftTimer;
     }
 
     private static CUIBonusAnnouncer BuildBonusAnnouncer(Transform parent)
     {
-        var root = UiNodes.Anchored("BonusAnnouncer", parent, new Vector2(0.5f, 0.5f), new Vector2(760f, 300f), new Vector2(0f, 250f));
+        // Over the view, in the band between the bars at the top and the shop at the bottom, whatever the frame's height.
+        var band = UiNodes.Stretched("ViewBand", parent);
+        band.OffsetMin = new Vector2(0f, ViewBandBottom);
+        band.OffsetMax = new Vector2(0f, -ViewBandTop);
+        var root = UiNodes.Anchored("BonusAnnouncer", band, new Vector2(0.5f, 0.6f), new Vector2(760f, 300f));
+        root.Pivot = new Vector2(0.5f, 0.5f);
         var group = root.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;

@@ -18,6 +18,17 @@ public static class HudTemplates
 {
     public const int CoinCount = 10;
 
+    /// <summary>
+    /// The HUD's frame. Its rows stack in 1400 units. A short landscape window would show it smaller than the
+    /// 540-pixel default window does (half a pixel a unit), so there the frame gets shorter, down to the 1080 units
+    /// that hold the top row, the bar, the view and the shop, as long as it stays 1710 units wide: there the side
+    /// columns (the gauge, the edge buttons, at most 315 units from an edge) stand clear of the 1040-unit shop.
+    /// </summary>
+    /// <summary>The smallest text of the HUD: 12.7 pixels in the narrowest window, 360 pixels wide.</summary>
+    public const float MinTextSize = 38f;
+
+    public static readonly HudFrame Frame = new(HudFrame.DefaultMinHeight, WideMinHeight: 1080f, WideWidth: 1710f, MinPixelsPerUnit: 0.5f);
+
     private static readonly Color Wood = Color.FromHex(0x6B4226);
     private static readonly Color WoodDark = Color.FromHex(0x3E2614);
     private static readonly Color Cream = Color.FromHex(0xFFF4DC);
@@ -48,7 +59,7 @@ public static class HudTemplates
     {
         var screen = UiNodes.Screen<TopPanel>(parent);
         screen.AnimationType = AnimationType.None;
-        var strip = TopStrip("Strip", UiNodes.Content(screen.Transform), 170f, 0f);
+        var strip = TopStrip("Strip", UiNodes.Content(screen.Transform, Frame), 170f, 0f);
 
         var money = Counter("Money", strip, new Vector2(40f, -30f), "coin", Gold);
         var moneyCounter = money.Node.SceneObject.AddComponent<CUIMoneyUpdate>();
@@ -76,7 +87,7 @@ public static class HudTemplates
         var mediator = mediatorObject.AddComponent<CUIMediator>();
         screen.Mediator = mediator;
 
-        var content = UiNodes.Content(screen.Transform);
+        var content = UiNodes.Content(screen.Transform, Frame);
         var popUps = UiNodes.Stretched("MoneyPopUps", screen.Transform);
         popUps.SceneObject.AddComponent<CUIMoneyManagement>().RootTransform = popUps;
 

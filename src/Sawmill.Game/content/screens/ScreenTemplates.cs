@@ -28,7 +28,8 @@ public static class ScreenTemplates
     public static IReadOnlyList<string> Preloaded { get; } =
     [
         nameof(TopPanel), nameof(OfflineIncomeScreen), nameof(GameScreen), nameof(CheatsScreen), nameof(ScreenMessage),
-        nameof(SettingsScreen), nameof(InfoPopup),
+        nameof(SettingsScreen), nameof(InfoPopup), nameof(PopUpMainScreen), nameof(PopUpBonusScreen), nameof(PopUpGiftTimerScreen),
+        nameof(TimberUpAnnouncerScreen),
     ];
 
     public static void Register(TemplateRegistry templates)
@@ -37,7 +38,6 @@ public static class ScreenTemplates
         HudTemplates.Register(templates);
         SettingsTemplates.Register(templates);
         PopUpTemplates.Register(templates);
-        templates.Register(nameof(OfflineIncomeScreen), parent => UiNodes.Screen<OfflineIncomeScreen>(parent).SceneObject);
         templates.Register(nameof(CheatsScreen), parent => UiNodes.Screen<CheatsScreen>(parent).SceneObject);
         templates.Register(nameof(ScreenMessage), BuildScreenMessage);
         templates.Register(MessageLine, BuildMessageLine);

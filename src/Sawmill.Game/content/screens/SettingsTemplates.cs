@@ -34,6 +34,7 @@ internal static class SettingsTemplates
         screen.SupportButton = LinkButton(window, "Support", -350f);
         // Last, so that its absence where no consent form exists leaves no gap.
         screen.CmpButton = LinkButton(window, "Consent", -470f);
+        screen.CloseButton = HudTemplates.IconButton("Close", window, new Vector2(-30f, -30f), "cross", new Vector2(1f, 1f));
         return screen.SceneObject;
     }
 

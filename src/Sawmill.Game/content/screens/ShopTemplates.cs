@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kelvane.Drovanel.Components.UI;
+using Kelvane.Drovanel.UI;
+using Kelvane.Drovanel.Utils.Const;
 using Kelvane.Drovanel.Utils.Enums;
 using Sawmill.Engine;
 using Sawmill.Engine.UI;
@@ -38,7 +40,7 @@ internal static class ShopTemplates
             shops[i] = BuildButton(buttonSlot, Buttons[i].Type, Buttons[i].Title, Buttons[i].Sprite);
         }
 
-        var effect = UiNodes.Anchored("IncomeEffect", background, new Vector2(0.5f, 1f), new Vector2(1040f, 60f), new Vector2(0f, 50f));
+        var effect = UiNodes.Anchored("IncomeEffect", background, new Vector2(0.5f, 1f), new Vector2(1040f, 60f), new Vector2(0f, 70f));
         UiNodes.Label(effect, "Income up!", 48f, Color.FromHex(0xFFC928));
         effect.SceneObject.SetActive(false);
 
@@ -62,13 +64,20 @@ internal static class ShopTemplates
         var iconImage = UiNodes.Image(icon, Cream);
         iconImage.Sprite = UiSystem.Get(icon.Runtime).Sprites.Get(sprite);
         iconImage.RaycastTarget = false;
-        var level = UiNodes.Label(UiNodes.Anchored("Level", node, new Vector2(0.5f, 0.5f), new Vector2(ButtonWidth, 40f), new Vector2(0f, -34f)), string.Empty, 32f, Ink);
+        var level = UiNodes.Label(UiNodes.Anchored("Level", node, new Vector2(0.5f, 0.5f), new Vector2(ButtonWidth, 46f), new Vector2(0f, -34f)), string.Empty, HudTemplates.MinTextSize, Ink);
 
         var cost = UiNodes.Anchored("Cost", node, new Vector2(0.5f, 0f), new Vector2(ButtonWidth - 24f, 64f), new Vector2(0f, 12f));
         UiNodes.Image(cost, Ink.WithAlpha(0.8f), "pill").RaycastTarget = false;
         var costText = UiNodes.Label(UiNodes.Stretched("Text", cost), "0", 44f, Cream);
         var max = UiNodes.Anchored("Max", node, new Vector2(0.5f, 0f), new Vector2(ButtonWidth - 24f, 64f), new Vector2(0f, 12f));
         UiNodes.Label(max, "MAX", 48f, Ink);
+
+        if (type == ShopType.Merge)
+        {
+            var slide = node.SceneObject.AddComponent<LeftSlide>();
+            slide.ShownX = UIConst.SHOW_MERGE_BUTTON_DISTANCE;
+            slide.Slide = UIConst.HIDE_MERGE_BUTTON_DISTANCE;
+        }
 
         var shop = node.SceneObject.AddComponent<CUIShop>();
         shop.Type = type;

@@ -68,7 +68,7 @@ internal static class TutorialTemplates
 
     private static CTutorial BuildTutorial(Transform screen)
     {
-        var root = UiNodes.Content(screen);
+        var root = UiNodes.Content(screen, HudTemplates.Frame);
         root.SceneObject.Name = "Tutorial";
         var group = root.SceneObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
@@ -97,7 +97,7 @@ internal static class TutorialTemplates
         var label = UiNodes.Label(node, string.Empty, TextSize, color);
         label.HorizontalWrap = HorizontalWrapMode.Overflow;
         label.AutoSize = true;
-        label.MinFontSize = 36f;
+        label.MinFontSize = HudTemplates.MinTextSize;
         label.MaxFontSize = TextSize;
         return label;
     }

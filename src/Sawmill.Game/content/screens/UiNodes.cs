@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sawmill.Engine;
 using Sawmill.Engine.UI;
+using Kelvane.Drovanel.UI;
 
 namespace Sawmill.Game.Content;
 
@@ -46,11 +47,11 @@ internal static class UiNodes
         return label;
     }
 
-    /// <summary>The node that holds a screen's content and shrinks it to fit short (landscape) windows.</summary>
-    public static RectTransform Content(Transform screen)
+    /// <summary>The node that holds a screen's content and fits it to short (landscape) windows.</summary>
+    public static RectTransform Content(Transform screen, HudFrame? frame = null)
     {
         var node = Stretched("Content", screen);
-        node.SceneObject.AddComponent<Kelvane.Drovanel.UI.HudFit>();
+        node.SceneObject.AddComponent<HudFit>().Frame = frame ?? HudFrame.Stacked;
         return node;
     }
 

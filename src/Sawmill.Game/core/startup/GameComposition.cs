@@ -62,7 +62,7 @@ public static class GameComposition
 
         var assets = new AssetStore(log);
         var app = AppInfo.Load(assets, GameApp.Fallback(options.IsDebugBuild), log);
-        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(540, 960));
+        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(options.ScreenWidth, options.ScreenHeight));
         var prefs = options.Prefs ?? new FilePreferenceStore(paths.PrefsFile, log);
         var runtime = new GameRuntime(new RuntimeOptions
         {

@@ -17,6 +17,11 @@ public sealed class GameCompositionOptions
 
     public bool IsDebugBuild { get; init; }
 
+    /// <summary>The window's size in pixels when the game starts.</summary>
+    public int ScreenWidth { get; init; } = 540;
+
+    public int ScreenHeight { get; init; } = 960;
+
     /// <summary>Real seconds for the window's clock; null steps on the frame deltas alone (headless, tests).</summary>
     public Func<double>? RealtimeSource { get; init; }
 

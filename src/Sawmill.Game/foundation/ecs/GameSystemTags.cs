@@ -19,5 +19,8 @@ public static class GameSystemTags
     /// <summary>The interface over the line: HUD widgets and their mediator, the shop and the tutorial.</summary>
     public const string Hud = "hud";
 
-    public static IReadOnlyList<string> All { get; } = [Line, City, Flow, Hud];
+    /// <summary>The meta features around the loop: reward pop-ups, gifts, daily tasks and the like.</summary>
+    public const string Meta = "meta";
+
+    public static IReadOnlyList<string> All { get; } = [Line, City, Flow, Hud, Meta];
 }

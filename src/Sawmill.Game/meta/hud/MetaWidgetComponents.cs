@@ -50,23 +50,6 @@ public sealed class CUIDailyTask : EntityComponent<CUIDailyTask>
     public Tween Hide() => Background.TweenLocalMoveX(0f, CitySlides.Duration).SetEase(Ease.InCirc);
 }
 
-/// <summary>The gift-timer window of the HUD; it slides in only while a gift timer is to be shown.</summary>
-public sealed class CUIGiftTimer : EntityComponent<CUIGiftTimer>
-{
-    public const float ShownX = -265f;
-
-    public Transform Window { get; set; } = null!;
-
-    /// <summary>A gift timer is running and belongs in view.</summary>
-    public bool IsTimerVisible { get; set; }
-
-    public Tween Show() => IsTimerVisible
-        ? Window.TweenLocalMoveX(ShownX, CitySlides.Duration).SetEase(Ease.OutCirc)
-        : Tween.Empty();
-
-    public Tween Hide() => Window.TweenLocalMoveX(0f, CitySlides.Duration).SetEase(Ease.InCirc);
-}
-
 /// <summary>The skins-shop button of the HUD, slid in and out by the screen flow.</summary>
 public sealed class CUIShopSkinNotification : EntityComponent<CUIShopSkinNotification>
 {

@@ -2,6 +2,7 @@ using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Configs;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.Utils.Const;
+using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.Utils.Helpers;
 using Kelvane.Modules.Architecture;
 using Ostrel.Core;
@@ -39,9 +40,6 @@ public sealed class CSUIProgressCalculate : OnComponentSystem<CUIProgressLevel>
 
     protected override void OnComponentUnregistered(CUIProgressLevel progress) => progress.Tween.Kill();
 
-    /// <summary>The truck capacity of a player level, as the truck counts it.</summary>
-    public static int Capacity(GameConfig tables, int level) => (int)ReadGameDataConfig.GetMultiplyFormula(tables.Collector, level);
-
     public static void UpdateProgress(CUIProgressLevel progress, int level, int current, int max)
     {
         progress.ProgressText.Text = string.Format(UIConst.LEVEL_FORMAT, level);
@@ -55,6 +53,6 @@ public sealed class CSUIProgressCalculate : OnComponentSystem<CUIProgressLevel>
     {
         if (_data == null || _config?.GameConfig is not { } tables) return;
         var level = _data.CollectorData.Data.Value;
-        UpdateProgress(progress, level, current, Capacity(tables, level));
+        UpdateProgress(progress, level, current, TruckRules.Capacity(tables, level));
     }
 }

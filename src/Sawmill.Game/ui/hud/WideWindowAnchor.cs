@@ -9,15 +9,16 @@ namespace Kelvane.Drovanel.UI;
 /// height, so in a wide window they stand in the middle third and a bottom-centred widget would cover them, while
 /// the sides are empty.
 /// </summary>
-public sealed class WideWindowAnchor : Component
+public sealed class WideWindowAnchor : ScreenFollower
 {
     /// <summary>Width over height from which a window counts as wide.</summary>
     public const float WideAspect = 1.2f;
 
-    private UiSystem? _ui;
     private Vector2 _anchor;
     private Vector2 _position;
     private bool _captured;
+
+    public static bool IsWide(float width, float height) => width >= height * WideAspect;
 
     /// <summary>The anchor used in wide windows.</summary>
     public Vector2 WideAnchor { get; set; } = new(1f, 0f);
@@ -34,20 +35,13 @@ public sealed class WideWindowAnchor : Component
             _position = rect.AnchoredPosition;
             _captured = true;
         }
-        _ui = UiSystem.Get(Runtime);
-        _ui.ScreenChanged += Apply;
-        Apply();
+        base.OnEnable();
     }
 
-    protected override void OnDisable()
+    protected override void OnScreenChanged()
     {
-        if (_ui != null) _ui.ScreenChanged -= Apply;
-    }
-
-    private void Apply()
-    {
-        if (_ui == null || Transform is not RectTransform rect) return;
-        var wide = _ui.ScreenWidth >= _ui.ScreenHeight * WideAspect;
+        if (Ui == null || Transform is not RectTransform rect) return;
+        var wide = IsWide(Ui.ScreenWidth, Ui.ScreenHeight);
         var anchor = wide ? WideAnchor : _anchor;
         rect.AnchorMin = anchor;
         rect.AnchorMax = anchor;

@@ -11,7 +11,7 @@ using Sawmill.Engine.UI;
 
 namespace Kelvane.Drovanel.UI;
 
-/// <summary>The settings dialog: music, sound and vibration switches, and the privacy, terms, consent and support links.</summary>
+/// <summary>The settings dialog: music, sound and vibration switches, the privacy, terms, consent and support links, and its close button.</summary>
 public partial class SettingsScreen : GuiController
 {
     /// <summary>The publisher's support page for the Android build; a fixed https base that only gets a query.</summary>
@@ -32,6 +32,8 @@ public partial class SettingsScreen : GuiController
     public Button CmpButton { get; set; } = null!;
 
     public Button SupportButton { get; set; } = null!;
+
+    public Button CloseButton { get; set; } = null!;
 
     public override async Task Init()
     {
@@ -93,6 +95,7 @@ public partial class SettingsScreen : GuiController
         SupportButton.OnClick.Subscribe(this, static (_, s) => s.OnSupportButtonClicked()).AddTo(ButtonBindings);
         TermOfUseButton.OnClick.Subscribe(this, static (_, s) => s.OnTerOfUseButtonClicked()).AddTo(ButtonBindings);
         CmpButton.OnClick.Subscribe(this, static (_, s) => s.OnCMPButtonClicked()).AddTo(ButtonBindings);
+        CloseButton.OnClick.Subscribe(this, static (_, s) => s.Close()).AddTo(ButtonBindings);
     }
 
     private void SetCurrentValues()

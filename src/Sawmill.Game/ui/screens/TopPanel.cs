@@ -18,7 +18,7 @@ public class TopPanel : GuiController
     // Dialogs over which the panel's buttons give way, and the others that only dim the tutorial layer; compared by
     // class name, since most of them belong to the meta features.
     private static readonly HashSet<string> ButtonHidingDialogs = [nameof(SettingsScreen), "RateUsScreen", "RouletteScreen"];
-    private static readonly HashSet<string> DimmingDialogs = ["PopUpMainScreen", "PopUpBonusScreen", "PopUpGiftTimerScreen", "DailyTaskScreen"];
+    private static readonly HashSet<string> DimmingDialogs = [nameof(PopUpMainScreen), nameof(PopUpBonusScreen), nameof(PopUpGiftTimerScreen), "DailyTaskScreen"];
 
     private MGui? _gui;
     private MWorld? _world;

@@ -2,6 +2,7 @@ using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.Configs;
 using Kelvane.Drovanel.Systems;
+using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Data;
 using Kelvane.Drovanel.Utils.Const;
 using Kelvane.Drovanel.Utils.Enums;
@@ -252,11 +253,18 @@ public sealed class CSUIShopMerge : OnComponentSystem<CUIShop>
         else HideButton(shop);
     }
 
-    private static void ShowButton(CUIShop shop) =>
-        shop.Transform.TweenLocalMoveX(UIConst.SHOW_MERGE_BUTTON_DISTANCE, UIConst.MERGE_BUTTON_DURATION).SetEase(Ease.OutCirc);
+    // A button with its own slide goes out past the edge of a wide window; -1000 clears only a portrait one.
+    private static void ShowButton(CUIShop shop)
+    {
+        if (shop.SceneObject.GetComponent<LeftSlide>() is { } slide) slide.SlideIn(UIConst.MERGE_BUTTON_DURATION, Ease.OutCirc);
+        else shop.Transform.TweenLocalMoveX(UIConst.SHOW_MERGE_BUTTON_DISTANCE, UIConst.MERGE_BUTTON_DURATION).SetEase(Ease.OutCirc);
+    }
 
-    private static void HideButton(CUIShop shop) =>
-        shop.Transform.TweenLocalMoveX(UIConst.HIDE_MERGE_BUTTON_DISTANCE, UIConst.MERGE_BUTTON_DURATION).SetEase(Ease.InCirc);
+    private static void HideButton(CUIShop shop)
+    {
+        if (shop.SceneObject.GetComponent<LeftSlide>() is { } slide) slide.SlideOut(UIConst.MERGE_BUTTON_DURATION, Ease.InCirc);
+        else shop.Transform.TweenLocalMoveX(UIConst.HIDE_MERGE_BUTTON_DISTANCE, UIConst.MERGE_BUTTON_DURATION).SetEase(Ease.InCirc);
+    }
 }
 
 /// <summary>The income effect of the shop panel after each Income purchase.</summary>

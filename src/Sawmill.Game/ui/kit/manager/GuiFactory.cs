@@ -40,16 +40,3 @@ public class GuiFactory
 
     public virtual SceneObject? CreateModalObject() => CreateGuiObject(typeof(Modal));
 }
-
-/// <summary>Reports presses of the platform's back key (Escape on the desktop), unless processing is off.</summary>
-public sealed class BackButtonListener : Component
-{
-    public event Action? OnBackButton;
-
-    public bool DisableProcessing { get; set; }
-
-    protected override void Update()
-    {
-        if (!DisableProcessing && Input.BackPressed) OnBackButton?.Invoke();
-    }
-}

@@ -18,7 +18,7 @@ namespace Kelvane.Gui;
 /// ordered stack with the mode it was opened in, and returned to the pool when it closes. The manager publishes
 /// itself in <see cref="GuiManager"/> once it has initialised; the game reaches it only through <see cref="IGuiManager"/>.
 /// </summary>
-public sealed partial class MGui : Manager<MGui>, IGuiManager, IDisposable
+public sealed partial class MGui : Manager<MGui>, IGuiManager, IBackKeyTaker, IDisposable
 {
     private const int HistoryLength = 10;
 
@@ -33,6 +33,11 @@ public sealed partial class MGui : Manager<MGui>, IGuiManager, IDisposable
     private BackButtonListener? _backButtonListener;
     private Tween _fadeTweener;
     private int _priorityOfDisableBackButtonProcessing;
+
+    public MGui() => BackKeyTakers.Add(BackKeyOrder.Screens, this);
+
+    /// <summary>Who hears the back key, in order: the full-screen overlays that have added themselves, then the stack.</summary>
+    public BackKeyTakers BackKeyTakers { get; } = new();
 
     /// <summary>When true, a fade-in also makes the fade layer catch touches.</summary>
     public ReactiveProperty<bool> IsFadeEffectBlocking { get; } = new(false);
@@ -52,7 +57,7 @@ public sealed partial class MGui : Manager<MGui>, IGuiManager, IDisposable
     /// <summary>Set in the scene; the manager does not read it.</summary>
     public DynamicCanvas? DynamicCanvas { get; set; }
 
-    /// <summary>The source of back-key presses; attaching one routes them down the stack.</summary>
+    /// <summary>The source of back-key presses; attaching one routes them to the takers.</summary>
     public BackButtonListener? BackButtonListener
     {
         get => _backButtonListener;
@@ -390,11 +395,17 @@ public sealed partial class MGui : Manager<MGui>, IGuiManager, IDisposable
 
     // ----- back key -----
 
+    /// <summary>A press of the back key: the overlays first, then down the stack from the top.</summary>
     public void OnAndroidBackButtonPressed()
     {
+        if (!BackKeyTakers.Press()) OnAndroidBackButtonPressedAndNobodyCares();
+    }
+
+    bool IBackKeyTaker.TakeBackKey()
+    {
         for (var i = _guiStack.Count - 1; i >= 0; i--)
-            if (i < _guiStack.Count && _guiStack[i].Controller.OnAndroidBackButton()) return;
-        OnAndroidBackButtonPressedAndNobodyCares();
+            if (i < _guiStack.Count && _guiStack[i].Controller.OnAndroidBackButton()) return true;
+        return false;
     }
 
     /// <summary>No screen took the back key; the game does nothing then.</summary>
