@@ -151,4 +151,41 @@ public sealed class ConsentStartupTests
         host.StepUntil(() => host.AppInitialized);
         Assert.Contains("IABTCF_TCString", File.ReadAllText(file!));
     }
+
+    private static void PressEscape(StartupHost host)
+    {
+        host.Runtime.Input.SetKey(Key.Escape, true);
+        host.Step();
+        host.Runtime.Input.SetKey(Key.Escape, false);
+        host.StepFor(0.5f); // a dialog's close animation
+    }
+
+    [Fact]
+    public void Escape_closes_the_web_page_over_the_settings_first_then_the_settings_and_the_start_up_form_keeps_it()
+    {
+        using var host = Ask();
+        host.StepUntil(() => Popup(host) != null, 2f);
+        Click(host, Popup(host)!.CurrentWindow!.AcceptButton.Transform);
+        host.StepUntil(() => Platform(host).ShownForm != null, 1f);
+        PressEscape(host);
+        Assert.NotNull(Platform(host).ShownForm);
+        Click(host, Platform(host).ShownForm!.AcceptAllButton.Transform);
+        host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null);
+        host.StepFor(0.6f);
+
+        Click(host, M.Gui!.TryGet<TopPanel>()!.SettingsButton.Transform);
+        host.StepFor(0.5f);
+        Click(host, M.Gui.TryGet<SettingsScreen>()!.PrivacyButton.Transform);
+        var presenter = (InAppWebPresenter)Quorvent.WebPresenter!;
+        Assert.NotNull(presenter.View);
+        Assert.Equal(["https://drovanel.example/privacy"], Assert.Single(host.Launches.Started).Arguments);
+
+        PressEscape(host);
+        Assert.Null(presenter.View);
+        Assert.NotNull(M.Gui.TryGet<SettingsScreen>());
+        PressEscape(host);
+        Assert.Null(M.Gui.TryGet<SettingsScreen>());
+        Assert.Equal(1, M.Gui.BackKeyTakers.Count); // the screens alone: the overlays left with their pages
+        Assert.Empty(host.Errors);
+    }
 }

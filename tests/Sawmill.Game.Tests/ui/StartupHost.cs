@@ -45,6 +45,7 @@ internal sealed class StartupHost : IDisposable
             PlatformPrefs = platformPrefsFile == null ? new MemoryPreferenceStore() : null,
             WallClock = clock ?? TimeProvider.System,
             ExceptionSink = (ex, what) => log.Error($"{what}: {ex}"),
+            UrlLauncher = Launches,
             ConsentPreset = consent,
             Consent = consentPlatform ?? new ConsentPlatformOptions(),
         });
@@ -73,6 +74,9 @@ internal sealed class StartupHost : IDisposable
     }
 
     public CaptureSink Log { get; } = new();
+
+    /// <summary>The programs the links would have started.</summary>
+    public Sdk.RecordingLauncher Launches { get; } = new();
 
     public IReadOnlyList<string> Errors => Log.Errors.Select(e => RichText.StripColorTags(e.Message)).ToList();
 

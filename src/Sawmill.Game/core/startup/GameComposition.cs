@@ -1,3 +1,4 @@
+using Kelvane.Gui;
 using Kelvane.Modules.Notifications;
 using Kelvane.Modules.Utilities;
 using Kelvane.Modules.Utilities.Logger;
@@ -8,6 +9,7 @@ using Sawmill.Engine.Storage;
 using Sawmill.Game.Content;
 using Sawmill.Game.Sdk;
 using Sawmill.Services.Consent;
+using Sawmill.Services.Overlays;
 using Sawmill.Services.Records;
 using Sawmill.Services.RemoteConfig;
 using Sawmill.Services.WebView;
@@ -62,7 +64,8 @@ public static class GameComposition
 
         var assets = new AssetStore(log);
         var app = AppInfo.Load(assets, GameApp.Fallback(options.IsDebugBuild), log);
-        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(options.ScreenWidth, options.ScreenHeight));
+        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(options.ScreenWidth, options.ScreenHeight),
+            options.UrlLauncher is { } launcher ? new UrlOpener(launcher, HostOsInfo.Current) : null);
         var prefs = options.Prefs ?? new FilePreferenceStore(paths.PrefsFile, log);
         var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -83,6 +86,7 @@ public static class GameComposition
         var platformPrefs = options.PlatformPrefs ?? new FilePreferenceStore(paths.PlatformPrefsFile, log);
         runtime.KeepSaved(platformPrefs);
         var consentRecords = Records(paths.ConsentRequestsLog, runtime, log);
+        var overlayKeys = new OverlayBackKeyRoute(runtime);
         var environment = new QuorventEnvironment
         {
             Log = log,
@@ -93,9 +97,10 @@ public static class GameComposition
             Screen = platform.Screen,
             RemoteConfigClient = new CloudRemoteConfig(
                 new CloudRemoteConfigOptions { SourceFile = paths.RemoteConfigFile }, runtime.WallClock, log),
-            ConsentPlatform = new LocalConsentPlatform(runtime, platformPrefs, options.Consent with { Preset = options.ConsentPreset },
-                log, consentRecords),
-            WebViewFactory = new LocalWebViewFactory(platform.Urls, log),
+            ConsentPlatform = new LocalConsentPlatform(runtime, platformPrefs,
+                options.Consent with { Preset = options.ConsentPreset, FormCanvasOrder = OverlayBackKeyRoute.CanvasOrder(OverlayKind.ConsentForm) },
+                log, consentRecords, overlayKeys),
+            WebViewFactory = new LocalWebViewFactory(platform.Urls, log, OverlayBackKeyRoute.CanvasOrder(OverlayKind.WebPage), overlayKeys),
             ConsentPreset = options.ConsentPreset,
         };
         QuorventStartup.Register(runtime, environment);

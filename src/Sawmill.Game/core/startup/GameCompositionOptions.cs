@@ -39,6 +39,9 @@ public sealed class GameCompositionOptions
     /// <summary>The phone's shared preferences; the platform-prefs file, saved on quitting, when null.</summary>
     public IPreferenceStore? PlatformPrefs { get; init; }
 
+    /// <summary>Starts the system's browser for a link; the desktop's launcher when null.</summary>
+    public IProcessLauncher? UrlLauncher { get; init; }
+
     /// <summary>Who answers the privacy pop-up and the consent form: the player, or a preset as each opens.</summary>
     public ConsentPreset ConsentPreset { get; init; } = ConsentPreset.Ask;
 
