@@ -81,7 +81,11 @@ public sealed class UrlOpener
         catch (Exception ex)
         {
             log.Error($"Could not open URL \"{uri.AbsoluteUri}\" with {launch.FileName}: {ex.Message}");
-            return new UrlOpenResult(UrlOpenOutcome.LaunchFailed, $"{launch.FileName} could not be started: {ex.Message}");
+            // The system's own words for why, without the runtime's account of the attempt around them.
+            var why = ex is System.ComponentModel.Win32Exception { NativeErrorCode: not 0 } native
+                ? new System.ComponentModel.Win32Exception(native.NativeErrorCode).Message
+                : ex.Message;
+            return new UrlOpenResult(UrlOpenOutcome.LaunchFailed, $"{launch.FileName} could not be started: {why}");
         }
     }
 

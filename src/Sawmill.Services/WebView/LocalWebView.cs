@@ -116,8 +116,8 @@ public sealed class LocalWebView : Component, IPlatformWebView, IBackKeyHandler
         var x = pad;
         if (ShowsNavigationButtons)
         {
-            PlaceButton(BackButton, x, pad, button, font);
-            PlaceButton(ForwardButton, x + button + pad, pad, button, font);
+            PlaceButton(BackButton, x, pad, button);
+            PlaceButton(ForwardButton, x + button + pad, pad, button);
             x += 2f * (button + pad);
         }
         var closeWidth = Math.Min(width * 0.3f, bar * 2.4f);
@@ -128,7 +128,7 @@ public sealed class LocalWebView : Component, IPlatformWebView, IBackKeyHandler
 
         var margin = Math.Max(24f, width * 0.05f);
         OverlayNodes.Place((RectTransform)Body.Transform, margin, bar + margin, width - 2f * margin, height - bar - 2f * margin);
-        OverlayNodes.SetSize(Body, Math.Clamp(width * 0.035f, 20f, 40f));
+        OverlayNodes.SetSize(Body, Math.Clamp(height * 0.03f, 20f, 40f));
     }
 
     public void Load(string url)
@@ -194,9 +194,11 @@ public sealed class LocalWebView : Component, IPlatformWebView, IBackKeyHandler
         _toolbarImage = OverlayNodes.Fill(_toolbar, Color.White);
         _line = OverlayNodes.Node("Line", _toolbar);
         OverlayNodes.Fill(_line, Separator).RaycastTarget = false;
-        BackButton = NavigationButton("Back", "‹");
-        ForwardButton = NavigationButton("Forward", "›");
+        BackButton = NavigationButton("Back", pointsBack: true);
+        ForwardButton = NavigationButton("Forward", pointsBack: false);
         Address = OverlayNodes.Text(OverlayNodes.Node("Address", _toolbar), string.Empty, 36f, Ink, TextAnchor.MiddleLeft);
+        // One line, smaller for a long address.
+        Address.HorizontalWrap = HorizontalWrapMode.Overflow;
         var closeNode = OverlayNodes.Node("Close", _toolbar);
         var closeFace = OverlayNodes.Fill(closeNode, Color.White);
         CloseButton = closeNode.SceneObject.AddComponent<Button>();
@@ -205,24 +207,26 @@ public sealed class LocalWebView : Component, IPlatformWebView, IBackKeyHandler
         CloseButton.OnClick.Subscribe(this, static (_, v) => v.RequestClose());
     }
 
-    private Button NavigationButton(string name, string arrow)
+    private Button NavigationButton(string name, bool pointsBack)
     {
         var node = OverlayNodes.Node(name, _toolbar);
-        var face = OverlayNodes.Fill(node, Color.White);
+        // A clear face: the toolbar shows through, and only the grey arrow says the button is there.
+        var face = OverlayNodes.Fill(node, new Color(1f, 1f, 1f, 0f));
         var button = node.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        OverlayNodes.Text(OverlayNodes.Stretched("Arrow", node), arrow, 60f, Disabled, TextAnchor.MiddleCenter);
+        var arrow = OverlayNodes.Stretched("Arrow", node);
+        arrow.Pivot = new Vector2(0.5f);
+        if (pointsBack) arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        var image = OverlayNodes.Fill(arrow, Disabled);
+        image.Sprite = UiSystem.Get(node.Runtime).Sprites.Get("arrow");
+        image.RaycastTarget = false;
         // Nothing is ever navigated inside this view.
         button.Interactable = false;
         return button;
     }
 
-    private static void PlaceButton(Button button, float x, float y, float size, float font)
-    {
+    private static void PlaceButton(Button button, float x, float y, float size) =>
         OverlayNodes.Place((RectTransform)button.Transform, x, y, size, size);
-        var arrow = button.Transform.GetChild(0).SceneObject.GetComponent<Label>()!;
-        OverlayNodes.SetSize(arrow, font * 1.8f);
-    }
 }
 
 /// <summary>Makes the desktop's web views, drawn on a canvas of their own above the game and its other overlays.</summary>
