@@ -5,10 +5,11 @@ using Sawmill.Engine.UI;
 namespace Sawmill.Services.Overlays;
 
 /// <summary>
-/// Builders for the stand-ins' full-screen overlays. Nodes are placed from their parent's top-left corner in canvas
-/// units, with Y going down, so a layout reads like the screen it draws.
+/// Builders of interface nodes, for the stand-ins' full-screen overlays and whoever else builds in code. Overlay
+/// nodes are placed from their parent's top-left corner in canvas units, with Y going down, so a layout reads like
+/// the screen it draws.
 /// </summary>
-internal static class OverlayNodes
+public static class OverlayNodes
 {
     /// <summary>A root canvas of its own, above the game's canvases by <paramref name="order"/>; it outlives scene loads.</summary>
     public static RectTransform Canvas(string name, int order)
@@ -39,7 +40,7 @@ internal static class OverlayNodes
         node.SizeDelta = new Vector2(Math.Max(0f, width), Math.Max(0f, height));
     }
 
-    public static RectTransform Stretched(string name, Transform parent)
+    public static RectTransform Stretched(string name, Transform? parent)
     {
         var node = RectTransform.CreateNode(name, parent);
         node.StretchToParent();

@@ -28,6 +28,20 @@ public sealed class ConsentStartupTests
         return string.Concat(tc.GetPurposeConsents().Take(11).Select(p => p ? '1' : '0'));
     }
 
+    /// <summary>Waits for the pop-up and taps Continue.</summary>
+    private static void Continue(StartupHost host)
+    {
+        host.StepUntil(() => Popup(host) != null, 2f);
+        Click(host, Popup(host)!.CurrentWindow!.AcceptButton.Transform);
+    }
+
+    /// <summary>The consent form, once it is up.</summary>
+    private static ConsentFormView Form(StartupHost host, float within = 1f)
+    {
+        host.StepUntil(() => Platform(host).ShownForm != null, within);
+        return Platform(host).ShownForm!;
+    }
+
     private static StartupHost Ask(Action<StartupHost>? beforeStart = null, Action<Sawmill.Game.Startup.GameDataPaths>? platformPrefsFile = null) =>
         new(consent: ConsentPreset.Ask, beforeStart: h =>
         {
@@ -66,8 +80,7 @@ public sealed class ConsentStartupTests
         Assert.False(host.AppInitialized);
         Click(host, popup.CurrentWindow.AcceptButton.Transform);
 
-        host.StepUntil(() => Platform(host).ShownForm != null, 1f);
-        var form = Platform(host).ShownForm!;
+        var form = Form(host);
         Assert.True(form.GetComponent<Canvas>()!.SortingOrder > popupOrder);
         Click(host, form.Toggles[0].Transform);
         Click(host, form.Toggles[6].Transform);
@@ -83,10 +96,8 @@ public sealed class ConsentStartupTests
     public void The_settings_consent_button_shows_the_stored_choice_again_and_the_back_key_closes_it_unchanged()
     {
         using var host = Ask();
-        host.StepUntil(() => Popup(host) != null, 2f);
-        Click(host, Popup(host)!.CurrentWindow!.AcceptButton.Transform);
-        host.StepUntil(() => Platform(host).ShownForm != null, 1f);
-        Click(host, Platform(host).ShownForm!.AcceptAllButton.Transform);
+        Continue(host);
+        Click(host, Form(host).AcceptAllButton.Transform);
         host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null);
         host.StepFor(0.6f);
         var stored = host.Game.Environment.PlatformPreferences.GetString(ConsentKeys.TcString);
@@ -96,9 +107,8 @@ public sealed class ConsentStartupTests
         var settings = M.Gui.TryGet<SettingsScreen>()!;
         Assert.True(settings.CmpButton.SceneObject.ActiveSelf);
         Click(host, settings.CmpButton.Transform);
-        host.StepUntil(() => Platform(host).ShownForm != null, 2f);
 
-        var form = Platform(host).ShownForm!;
+        var form = Form(host, within: 2f);
         Assert.Null(M.Gui.TryGet<SettingsScreen>());
         Assert.True(form.IsDismissable);
         Assert.All(form.Toggles, t => Assert.True(t.IsOn));
@@ -119,10 +129,10 @@ public sealed class ConsentStartupTests
         using var host = Ask();
         host.StepUntil(() => Popup(host) != null, 2f);
         host.StepFor(AppCore.SdkSilenceLimit + 5f);
-        Click(host, Popup(host)!.CurrentWindow!.AcceptButton.Transform);
-        host.StepUntil(() => Platform(host).ShownForm != null, 1f);
+        Continue(host);
+        var form = Form(host);
         host.StepFor(AppCore.SdkSilenceLimit + 5f);
-        Click(host, Platform(host).ShownForm!.RejectAllButton.Transform);
+        Click(host, form.RejectAllButton.Transform);
 
         host.StepUntil(() => host.AppInitialized);
         Assert.Empty(host.Errors);
@@ -142,12 +152,12 @@ public sealed class ConsentStartupTests
             h.Runtime.Prefs.SetInt(PrivacyPolicyConstants.TcfGdprKey, 1);
         });
 
-        host.StepUntil(() => Platform(host).ShownForm != null, 2f);
+        var form = Form(host, within: 2f);
 
-        Assert.False(Platform(host).ShownForm!.IsDismissable);
+        Assert.False(form.IsDismissable);
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file)!, "platform-prefs.json.corrupt-*"));
         Assert.Single(host.Errors, e => e.Contains("platform-prefs.json", StringComparison.Ordinal));
-        Click(host, Platform(host).ShownForm!.AcceptAllButton.Transform);
+        Click(host, form.AcceptAllButton.Transform);
         host.StepUntil(() => host.AppInitialized);
         Assert.Contains("IABTCF_TCString", File.ReadAllText(file!));
     }
@@ -164,12 +174,11 @@ public sealed class ConsentStartupTests
     public void Escape_closes_the_web_page_over_the_settings_first_then_the_settings_and_the_start_up_form_keeps_it()
     {
         using var host = Ask();
-        host.StepUntil(() => Popup(host) != null, 2f);
-        Click(host, Popup(host)!.CurrentWindow!.AcceptButton.Transform);
-        host.StepUntil(() => Platform(host).ShownForm != null, 1f);
+        Continue(host);
+        var form = Form(host);
         PressEscape(host);
-        Assert.NotNull(Platform(host).ShownForm);
-        Click(host, Platform(host).ShownForm!.AcceptAllButton.Transform);
+        Assert.Same(form, Platform(host).ShownForm);
+        Click(host, form.AcceptAllButton.Transform);
         host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null);
         host.StepFor(0.6f);
 

@@ -283,19 +283,5 @@ public sealed class AdMobConsentManager : IConsentManager, IResolvable
         Logger.LogInfo(Prefix + what + ": an answer after the time-out is ignored");
 
     // A failing listener must not stop the form's routine, which the start-up waits for.
-    private void Raise(Action? handlers, string what)
-    {
-        if (handlers == null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception ex)
-            {
-                Logger.LogError($"A handler of {what} failed: {ex}");
-            }
-        }
-    }
+    private void Raise(Action? handlers, string what) => Quorvent.InvokeEach(handlers, Logger, what);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sawmill.Engine;
 using Sawmill.Engine.UI;
+using Sawmill.Services.Overlays;
 
 namespace Sawmill.Game.Sdk.Consent;
 
@@ -88,28 +89,30 @@ public static class PrivacyPolicyPopupTemplate
         return Fill(picture, Ink);
     }
 
-    private static (Button, Label) LinkButton(string name, RectTransform popup, Vector2 anchor, Vector2 position, Vector2 size, float font)
+    // A link's face is clear: its text alone shows, and the face still takes the touch.
+    private static (Button, Label) LinkButton(string name, RectTransform popup, Vector2 anchor, Vector2 position, Vector2 size, float font) =>
+        Button(name, popup, anchor, position, size, font, new Color(1f, 1f, 1f, 0f), null, Link);
+
+    private static (Button, Label) AcceptButton(RectTransform popup, Vector2 anchor, Vector2 position, Vector2 size, float font) =>
+        Button("Continue", popup, anchor, position, size, font, Accept, "pill", Color.White);
+
+    private static (Button, Label) Button(string name, RectTransform popup, Vector2 anchor, Vector2 position, Vector2 size, float font,
+        Color face, string? sprite, Color ink)
     {
         var node = Anchored(name, popup, anchor, position, size);
-        // An invisible face still takes the touch.
-        var face = Fill(node, new Color(1f, 1f, 1f, 0f));
         var button = node.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = face;
+        button.TargetGraphic = Fill(node, face, sprite);
         var label = Text(Stretched("Caption", node), font, TextAnchor.MiddleCenter);
-        label.Color = Link;
+        label.Color = ink;
         return (button, label);
     }
 
-    private static (Button, Label) AcceptButton(RectTransform popup, Vector2 anchor, Vector2 position, Vector2 size, float font)
-    {
-        var node = Anchored("Continue", popup, anchor, position, size);
-        var face = Fill(node, Accept, "pill");
-        var button = node.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = face;
-        var label = Text(Stretched("Caption", node), font, TextAnchor.MiddleCenter);
-        label.Color = Color.White;
-        return (button, label);
-    }
+    private static RectTransform Stretched(string name, Transform parent) => OverlayNodes.Stretched(name, parent);
+
+    private static Image Fill(RectTransform node, Color color, string? sprite = null) => OverlayNodes.Fill(node, color, sprite);
+
+    private static Label Text(RectTransform node, float size, TextAnchor alignment) =>
+        OverlayNodes.Text(node, string.Empty, size, Ink, alignment);
 
     private static RectTransform Anchored(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -144,34 +147,6 @@ public static class PrivacyPolicyPopupTemplate
         return node;
     }
 
-    private static RectTransform Stretched(string name, Transform parent)
-    {
-        var node = RectTransform.CreateNode(name, parent);
-        node.StretchToParent();
-        return node;
-    }
 
-    private static Image Fill(RectTransform node, Color color, string? sprite = null)
-    {
-        var image = node.SceneObject.AddComponent<Image>();
-        image.Color = color;
-        if (sprite != null)
-        {
-            image.Sprite = UiSystem.Get(node.Runtime).Sprites.Get(sprite);
-            image.Type = ImageType.Sliced;
-        }
-        return image;
-    }
 
-    private static Label Text(RectTransform node, float size, TextAnchor alignment)
-    {
-        var label = node.SceneObject.AddComponent<Label>();
-        label.Color = Ink;
-        label.Alignment = alignment;
-        label.FontSize = size;
-        label.AutoSize = true;
-        label.MaxFontSize = size;
-        label.MinFontSize = size / 3f;
-        return label;
-    }
 }
