@@ -72,6 +72,9 @@ public sealed class LocalWebView : Component, IPlatformWebView, IBackKeyHandler
         view._log = log;
         view._backKey = new BackKeyHook(backKeys, OverlayKind.WebPage, view);
         view.Build(canvasOrder);
+        // The window sets the interface's size after the frame in which the presenter moved the frame, so the
+        // frame is placed again at the new scale.
+        UiSystem.Get(host.Runtime).ScreenChanged += view.UpdateFrame;
         return view;
     }
 
@@ -177,6 +180,7 @@ public sealed class LocalWebView : Component, IPlatformWebView, IBackKeyHandler
 
     protected override void OnDestroy()
     {
+        UiSystem.Get(Runtime).ScreenChanged -= UpdateFrame;
         _backKey?.Detach();
         if (!_closed && _root != null) SceneObject.Destroy(_root.SceneObject);
         _closed = true;

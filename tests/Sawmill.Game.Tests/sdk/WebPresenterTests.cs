@@ -100,6 +100,24 @@ public class WebPresenterTests
         Assert.Equal("frame 0 0 1920 1080", factory.Made[0].Calls[^1]);
     }
 
+    [Fact]
+    public void The_page_follows_a_window_whose_interface_learns_the_new_size_a_frame_later()
+    {
+        var (host, presenter) = Start();
+        using var _ = host;
+        presenter.Show("https://drovanel.example/privacy");
+        var view = Assert.IsType<LocalWebView>(presenter.View);
+
+        // As the window does it: the screen first, the interface's scale when the frame is drawn.
+        host.Environment.Screen.SetSize(1920, 1080);
+        host.Step();
+        Sawmill.Engine.UI.UiSystem.Get(host.Runtime).SetScreenSize(1920, 1080);
+        host.Step();
+
+        var toolbar = ((Sawmill.Engine.UI.RectTransform)view.Address.Transform.Parent!).ScreenRect;
+        Assert.Equal((0f, 0f, 1920f), (toolbar.XMin, toolbar.YMin, toolbar.Width));
+    }
+
     [Theory]
     [InlineData("javascript:alert(1)", "scheme \"javascript\" is not http or https")]
     [InlineData("file:///etc/passwd", "scheme \"file\" is not http or https")]
