@@ -5,10 +5,15 @@ using Kelvane.Drovanel;
 using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Components.Timber;
 using Kelvane.Drovanel.Configs;
+using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.Content;
+using Kelvane.Drovanel.Meta;
+using Kelvane.Drovanel.Utils.Data;
+using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Drovanel.Utils.Factory;
 using Kelvane.Modules.Architecture;
 using Ostrel.Core;
+using R3;
 using Sawmill.Engine;
 using Sawmill.Game.Sdk;
 using Sawmill.Game.Sdk.RemoteConfig;
@@ -28,6 +33,10 @@ public class ProductionLineBenchmarks
 
     [Params(8)]
     public int Logs { get; set; }
+
+    /// <summary>With the day's tasks counting cut pieces and money, as they do while the tasks button is in the HUD.</summary>
+    [Params(false, true)]
+    public bool DailyTasks { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -52,7 +61,10 @@ public class ProductionLineBenchmarks
             c.SliceObject = assets.SliceObject;
         });
         StepUntil(() => Managers.Resolve<MConfig>() != null);
-        SystemsContainer.Instance!.CreationOrder = [.. SystemCreationOrder.Game, typeof(CSWalkLogs)];
+        // The meta features wait for screens and managers this host does not make; the task progress needs none.
+        List<Type> order = [.. SystemCreationOrder.Game.Where(static t => !SystemTagsAttribute.Of(t).Contains(GameSystemTags.Meta)), typeof(CSWalkLogs)];
+        if (DailyTasks) order.Add(typeof(CSUIDailyTaskUpdate));
+        SystemsContainer.Instance!.CreationOrder = order;
         var systems = Systems.AllSystemsInitialization();
         StepUntil(() => systems.IsCompleted);
         M.World!.LoadLevel();
@@ -62,6 +74,7 @@ public class ProductionLineBenchmarks
             var position = new Vector3(LineLayout.SawX + 3f, 1f + i, -6f + 1.5f * i);
             M.World.Sliced.Add(assets.SliceObject.CreateTimber(position, Quaternion.Identity, null, 1 + i * 3)!);
         }
+        if (DailyTasks) StartDailyTasks();
         // Past the first sweep end, with the logs at rest.
         for (var i = 0; i < 60 * 12; i++) _runtime.Step(1f / 60f);
         var walker = _runtime.FindFirst<CSWalkLogs>()!;
@@ -75,8 +88,33 @@ public class ProductionLineBenchmarks
         _runtime.Step(1f / 60f);
     }
 
+    /// <summary>A frame in which three cut pieces reach the truck, each reporting its piece and its money to the tasks.</summary>
+    [Benchmark]
+    public void FrameWithThreePieceReports()
+    {
+        _runtime.MakeCurrent();
+        var update = M.World!.DailyTaskService.Update;
+        for (var i = 0; i < 3; i++)
+        {
+            update.Execute((DailyTaskType.SawTimbers, 1L));
+            update.Execute((DailyTaskType.EarnMoney, 2L));
+        }
+        _runtime.Step(1f / 60f);
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _runtime.Dispose();
+
+    // Two tasks far from their targets, so every report counts.
+    private void StartDailyTasks()
+    {
+        var button = new SceneObject("DailyTask").AddComponent<CUIDailyTask>();
+        for (var i = 0; i < 3; i++) _runtime.Step(1f / 60f);
+        var active = M.Data!.DailyTaskActive.Data;
+        active[DailyTaskType.SawTimbers] = new DailyTaskBuilder().SetTaskType(DailyTaskType.SawTimbers).SetMaxScore(long.MaxValue).Build();
+        active[DailyTaskType.EarnMoney] = new DailyTaskBuilder().SetTaskType(DailyTaskType.EarnMoney).SetMaxScore(long.MaxValue).Build();
+        button.UpdateDailyTask.Execute(Unit.Default);
+    }
 
     private void StepUntil(Func<bool> condition)
     {

@@ -18,6 +18,10 @@ internal sealed record DesktopOptions
     /// <summary>The window's size in pixels at start.</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>Print what the analytics record holds and exit, without a window.</summary>
+    public bool AnalyticsSummary { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -41,6 +45,7 @@ internal static class CommandLine
                               where the consent platform places the player: consent required (default), not
                               required, or the platform unreachable
           --size WxH          open the window at W by H pixels (default 540x960)
+          --analytics-summary print what the local analytics record holds, per service, and exit
           --help              show this text
         """;
 
@@ -59,6 +64,9 @@ internal static class CommandLine
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--analytics-summary":
+                    options = options with { AnalyticsSummary = true };
                     break;
                 case "--frames":
                     if (Value(args, ref i, name, inline, out var frames, out error))

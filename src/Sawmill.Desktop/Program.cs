@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kelvane.Drovanel.Analytics;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Raylib;
@@ -26,6 +27,11 @@ internal static class Program
 
         var log = new Logger(new ConsoleSink());
         var paths = GameDataPaths.Resolve(options.DataDir, log);
+        if (options.AnalyticsSummary)
+        {
+            foreach (var line in AnalyticsReport.Lines(paths, log)) Console.WriteLine(line);
+            return 0;
+        }
         using var fileSink = FileSink.TryOpen(paths.LogsDir, GameDataPaths.LogFileName, log);
         if (fileSink != null) log.AddSink(fileSink);
 

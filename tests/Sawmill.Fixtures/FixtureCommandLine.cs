@@ -19,7 +19,7 @@ internal sealed record FixtureOptions
 internal static class FixtureCommandLine
 {
     public const string Usage = """
-        Usage: Sawmill.Fixtures ui|world|production|city|citymap|citymap2|levelup|levelupbar|gift [options]
+        Usage: Sawmill.Fixtures ui|world|production|city|citymap|citymap2|levelup|levelupbar|gift|taskbutton|tasks|rateus|analytics [options]
 
           ui                  the UI fixture screen: fills, nine-slices, Cyrillic text, a tutorial hole
           world               logs dropped on a table, one cut in two, a sawdust burst
@@ -30,6 +30,10 @@ internal static class FixtureCommandLine
           levelup             the whole game with the level-up pop-up fully in
           levelupbar          the same with its multiplier bar and video button on, as a rewarded video turns them on
           gift                the whole game with the gift pop-up, its gift opened
+          taskbutton          the whole game with today's tasks stored: the tasks button in, its badge lit
+          tasks               the daily-task dialog, its rows in progress, complete and done
+          rateus              the rate-us dialog after a four-star tap, the stars lit
+          analytics           the debug build's analytics panel (F9) over a record of a few levels
           --frames N          stop after N frames (the world and production fixtures need their timeline)
           --screenshot PATH   save the last frame as a PNG file
           --help              show this text

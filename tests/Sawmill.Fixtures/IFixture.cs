@@ -14,6 +14,9 @@ internal interface IFixture
     /// <summary>Null once the scene shows everything it should; otherwise what it is still missing.</summary>
     string? Unfinished { get; }
 
+    /// <summary>Whether the game is composed as a debug build, for a scene of the debug tools.</summary>
+    bool IsDebugBuild => false;
+
     /// <summary>Registers what the fixture starts from and gives the first scene's name: by default its own scene.</summary>
     string Register(GameRuntime runtime, string name)
     {

@@ -28,6 +28,10 @@ internal static class Program
         ["levelup"] = () => new PopUpFixture(PopUpFixture.View.LevelUp),
         ["levelupbar"] = () => new PopUpFixture(PopUpFixture.View.LevelUpWithBar),
         ["gift"] = () => new PopUpFixture(PopUpFixture.View.Gift),
+        ["taskbutton"] = () => new MetaFixture(MetaFixture.Shot.TaskButton),
+        ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),
+        ["rateus"] = () => new MetaFixture(MetaFixture.Shot.RateUs),
+        ["analytics"] = () => new AnalyticsFixture(),
     };
 
     private static int Main(string[] args)
@@ -61,6 +65,7 @@ internal static class Program
         {
             Log = log,
             Paths = new GameDataPaths(dataDir, log),
+            IsDebugBuild = fixture.IsDebugBuild,
             RealtimeSource = () => stopwatch.Elapsed.TotalSeconds,
             ExceptionSink = (ex, what) =>
             {

@@ -70,6 +70,15 @@ public static class RecordJson
             case IDictionary or IEnumerable when depth >= MaxDepth:
                 writer.WriteStringValue(TooDeepText);
                 return;
+            case Dictionary<string, object?> map:
+                writer.WriteStartObject();
+                foreach (var (key, item) in map)
+                {
+                    writer.WritePropertyName(HidingHome(key, home));
+                    WriteValue(writer, item, home, depth + 1);
+                }
+                writer.WriteEndObject();
+                return;
             case IDictionary dictionary:
                 WriteObject(writer, dictionary, home, depth + 1);
                 return;

@@ -7,9 +7,15 @@ namespace Sawmill.Services.Records;
 /// <summary>One parsed line of a record.</summary>
 public sealed record RecordLine(string Run, long Seq, DateTimeOffset? Time, string Kind, string Name, JsonElement Params, string Text)
 {
+    private static readonly string[] _fixedKeys = ["run", "seq", "time", "kind", "name", "params"];
+
     /// <summary>A top-level key after "params", or an undefined element.</summary>
     public JsonElement Extra(string key) =>
         Root.TryGetProperty(key, out var value) ? value : default;
+
+    /// <summary>The top-level keys after "params", in their order.</summary>
+    public IEnumerable<JsonProperty> Extras() =>
+        Root.ValueKind == JsonValueKind.Object ? Root.EnumerateObject().Where(p => !_fixedKeys.Contains(p.Name)) : [];
 
     internal JsonElement Root { get; init; }
 }

@@ -5,7 +5,7 @@ using Sawmill.Engine.Diagnostics;
 
 namespace Sawmill.Services.Records;
 
-public sealed class RecordWriterOptions
+public sealed record RecordWriterOptions
 {
     public const long DefaultMaxFileBytes = 2L * 1024 * 1024;
     public const int DefaultMaxLineBytes = 64 * 1024;
@@ -37,10 +37,11 @@ public sealed class RecordWriterOptions
 
 /// <summary>
 /// Appends one JSON object a line to a file: "run", "seq" (from 1 for each writer), "time" (UTC, milliseconds),
-/// "kind", "name", "params", then the extras. Each line goes to the system in one write as it is appended, so a
-/// killed process leaves whole lines; it reaches the disk off the calling thread at most once a
-/// <see cref="RecordWriterOptions.FlushInterval"/>, and at once on <see cref="Flush"/>. Opening cuts a last line
-/// that has no newline (a write cut short by a crash) with a warning. A writer that cannot open or write its file
+/// "kind", "name", "params", then the extras. Each line goes to the system in one write as it is appended, so lines
+/// never interleave and a killed process loses nothing before its last line; it reaches the disk off the calling
+/// thread at most once a <see cref="RecordWriterOptions.FlushInterval"/>, and at once on <see cref="Flush"/>. The
+/// system may still stop a write of a process being killed between two pages of the file, so opening cuts a last
+/// line that has no newline, with a warning. A writer that cannot open or write its file
 /// reports it once through its errors and drops lines; the caller never sees an exception. Thread-safe.
 /// </summary>
 public sealed class RecordWriter : IDisposable
@@ -74,7 +75,7 @@ public sealed class RecordWriter : IDisposable
         _options = options ?? new RecordWriterOptions();
         _log = log;
         _errors = _options.Errors ?? new RecordErrors(log);
-        FilePath = Path.GetFullPath(path);
+        FilePath = FullPathOf(path);
         _json = new Utf8JsonWriter(_buffer, RecordJson.WriterOptions);
         _lastDiskFlush = _options.FlushClock.GetTimestamp() - TicksOf(_options.FlushInterval);
         _flushTimer = _options.FlushClock.CreateTimer(_ => FlushToDisk(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
@@ -164,7 +165,9 @@ public sealed class RecordWriter : IDisposable
         _json.WriteStartObject();
         _json.WriteString("run", _options.Run);
         _json.WriteNumber("seq", seq);
-        _json.WriteString("time", now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        Span<char> time = stackalloc char[32];
+        now.UtcDateTime.TryFormat(time, out var timeLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        _json.WriteString("time", time[..timeLength]);
         _json.WriteString("kind", kind);
         _json.WriteString("name", RecordJson.HidingHome(name, home));
         _json.WritePropertyName("params");
@@ -259,7 +262,7 @@ public sealed class RecordWriter : IDisposable
             _length = CutTornTail(stream);
             return stream;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             _errors.Report($"Record '{FilePath}' cannot be opened, its lines are dropped: {ex.Message}");
             return null;
@@ -337,6 +340,19 @@ public sealed class RecordWriter : IDisposable
         }
 
         lock (_gate) _lastDiskFlush = _options.FlushClock.GetTimestamp();
+    }
+
+    // A path the system cannot take is reported when the file is opened.
+    private static string FullPathOf(string path)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return path;
+        }
     }
 
     private long TicksOf(TimeSpan span) => (long)(span.TotalSeconds * _options.FlushClock.TimestampFrequency);

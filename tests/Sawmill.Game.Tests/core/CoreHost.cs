@@ -1,5 +1,6 @@
 using Sawmill.Engine;
 using Sawmill.Engine.Diagnostics;
+using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Tests.Foundation;
 using EngineLogger = Sawmill.Engine.Diagnostics.Logger;
@@ -15,7 +16,8 @@ internal sealed class CoreHost : IDisposable
     public static readonly DateTimeOffset Now = new(2026, 3, 14, 15, 30, 0, TimeSpan.Zero);
 
     /// <param name="zone">The clock's time zone; UTC when not given.</param>
-    public CoreHost(MemoryPreferenceStore? prefs = null, bool isDebugBuild = true, TimeZoneInfo? zone = null)
+    /// <param name="seed">Seeds the engine's random source; an unseeded one when not given.</param>
+    public CoreHost(MemoryPreferenceStore? prefs = null, bool isDebugBuild = true, TimeZoneInfo? zone = null, int? seed = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         Runtime = new GameRuntime(new RuntimeOptions
@@ -25,6 +27,7 @@ internal sealed class CoreHost : IDisposable
             WallClock = new TestClock(Now, zone ?? TimeZoneInfo.Utc),
             ExceptionSink = (ex, _) => Unhandled.Add(ex),
             IsDebugBuild = isDebugBuild,
+            Random = seed is { } s ? new RandomSource(s) : null,
         });
     }
 

@@ -133,7 +133,8 @@ public sealed class PopUpTests
 
         Assert.Equal(before + paid, money.Value);
         Assert.Equal((1, 1), (offers, flights));
-        Assert.Equal([(DailyTaskType.UpLevel, 1L)], reports);
+        // The close reports the level once; the money it paid reaches the tasks once too.
+        Assert.Equal([(DailyTaskType.UpLevel, 1L), (DailyTaskType.EarnMoney, paid)], reports);
         Assert.Equal(ignored, flow.Host.Log.Find(AlreadyClaimed, LogLevel.Warning).Count);
         Assert.Empty(flow.Host.Errors);
 
@@ -143,7 +144,7 @@ public sealed class PopUpTests
         flow.Click(popUp.ClaimButton);
         flow.StepFor(ClaimDialog.HideDuration + 0.1f);
         Assert.Equal(before + paid + 9, money.Value);
-        Assert.Equal(2, reports.Count);
+        Assert.Equal([(DailyTaskType.UpLevel, 1L), (DailyTaskType.EarnMoney, 9L)], reports[2..]);
     }
 
     [Fact]
@@ -170,7 +171,7 @@ public sealed class PopUpTests
         flow.StepFor(ClaimDialog.HideDuration + 0.5f);
 
         Assert.Equal((before + 30, 1), (data.MoneyData.Money.Value, next));
-        Assert.Equal([(DailyTaskType.CompleteBonusLevel, 1L)], reports);
+        Assert.Equal([(DailyTaskType.CompleteBonusLevel, 1L), (DailyTaskType.EarnMoney, 30L)], reports);
     }
 
     [Fact]

@@ -14,8 +14,8 @@ namespace Sawmill.Game.Tests.Production;
 
 /// <summary>
 /// A new player's first half hour, played through the window's pointer on the whole game: the tutorial, the level-up
-/// pop-ups, the first map at level 9, building the first city with the held button, its unlock of the next city,
-/// and the bonus level at level 11.
+/// pop-ups, the rating prompt declined by its back button, the first map at level 9, building the first city with the
+/// held button, its unlock of the next city, and the bonus level at level 11.
 /// </summary>
 public sealed class CityPlayThroughTests(ITestOutputHelper output)
 {
@@ -42,6 +42,8 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         var payouts = 0;
         Mediator.FlightMoneys.FlightMoneyAnimation.Subscribe(_ => payouts++);
 
+        var rateUsPrompts = 0;
+        M.RateUs!.RateUs.Subscribe(_ => rateUsPrompts++);
         var holding = 0;
         var levelTimes = new List<string>();
         data.CollectorData.Data.Subscribe(l => levelTimes.Add($"{l}@{Sawmill.Engine.Time.FrameCount / 3600f:F1}"));
@@ -52,7 +54,12 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         for (; frame < frames && !Done(); frame++)
         {
             var pointer = (At: OverTheTable, Pressed: true);
-            if (OpenDialog() is { } dialog)
+            if (RateUs() is { } rateUs)
+            {
+                // Asked for a rating, this player declines: the back button, once the dialog is fully in.
+                pointer = (Centre(rateUs.BackButton), frame % 30 == 0);
+            }
+            else if (OpenDialog() is { } dialog)
             {
                 // Claims go through the pointer like a player's tap, once the claim button takes touches.
                 pointer = (Centre(dialog.ClaimButton), frame % 30 == 0);
@@ -89,6 +96,8 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         Assert.True(popUps >= 10, $"{popUps} level-up pop-ups claimed");
         Assert.True(payouts >= 4, $"{payouts} coin flights");
         Assert.False(bonus.IsStartBonus);
+        Assert.Equal(1, rateUsPrompts);
+        Assert.Equal(0, data.RateUsClicked.Value);
         Assert.True(host.Errors.Count == 0, string.Join("\n", host.Errors));
         Assert.InRange(mapAt!.Value, MapFrom, MapBy);
         Assert.InRange(firstCityAt!.Value, FirstCityFrom, FirstCityBy);
@@ -129,6 +138,8 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         if (!Mediator.Tutorial.IsShowTutorial || fader.CanvasGroupTutorial.Alpha < 1f) return null;
         return fader.RectTutorial.LocalToScreen(fader.RectTutorial.Rect.Center);
     }
+
+    private static RateUsScreen? RateUs() => M.Gui!.TryGet<RateUsScreen>() is { IsClosing: false, CanvasGroup.Alpha: 1f } rateUs ? rateUs : null;
 
     private static ClaimDialog? OpenDialog()
     {

@@ -35,6 +35,8 @@ internal sealed class FlowHost : IDisposable
     {
         Host = new StartupHost(beforeStart: h =>
         {
+            // A player who has rated the game: no rating prompt holds back the level flow.
+            h.Runtime.Prefs.SetInt("RateUsClicked", 1);
             h.Runtime.Prefs.SetInt("CollectorData", level);
             store(h.Runtime.Prefs);
         }, prefs: prefs, clock: clock);

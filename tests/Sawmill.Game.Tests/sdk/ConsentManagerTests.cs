@@ -35,12 +35,11 @@ public class ConsentManagerTests
             host.PlatformPreferences.SetString(ConsentKeys.TcString, "stored");
         }
         host.LoadFirstScene();
-        var analytics = WithAnalytics(host);
         var events = new List<string>();
         Manager.OnConsentFormClosed += () => events.Add("closed");
         Manager.OnConsentStatusUpdate += () => events.Add("status");
         QuorventPrivacyPolicy.OnConsentFormClosed += () => events.Add("facade closed");
-        Quorvent.Initialize();
+        var analytics = StartWithAnalytics();
 
         host.StepUntil(() => Quorvent.IsInitialized, maxFrames: 30);
 
@@ -84,8 +83,7 @@ public class ConsentManagerTests
             host.Preferences.SetInt(PrivacyPolicyConstants.TcfGdprKey, 1);
         }
         host.LoadFirstScene();
-        var analytics = WithAnalytics(host);
-        Quorvent.Initialize();
+        var analytics = StartWithAnalytics();
         host.StepUntil(() => Quorvent.IsInitialized, maxFrames: 30);
         return (host, analytics);
     }
@@ -156,8 +154,7 @@ public class ConsentManagerTests
                }))
         {
             first.LoadFirstScene();
-            var analytics = WithAnalytics(first);
-            Quorvent.Initialize();
+            var analytics = StartWithAnalytics();
             first.StepUntil(() => Quorvent.IsInitialized, maxFrames: 30);
             Assert.Equal(1, Assert.Single(analytics.Closed).Num);
         }

@@ -45,12 +45,15 @@ internal static class ConsentHost
     public static IReadOnlyList<string> Requests(SdkHost host) =>
         File.Exists(RecordsPath(host)) ? RecordReader.Read(RecordsPath(host)).Lines.Select(l => l.Name).ToList() : [];
 
-    /// <summary>Binds a recording analytics dispatcher and an analytics module that starts after the privacy module.</summary>
-    public static RecordingUserAnalytics WithAnalytics(SdkHost host)
+    /// <summary>
+    /// Starts the SDK and gives the analytics module's user dispatcher a recording adapter, as a backend would; the
+    /// analytics module initialises after the privacy module.
+    /// </summary>
+    public static RecordingUserAnalytics StartWithAnalytics()
     {
+        Quorvent.Initialize();
         var analytics = new RecordingUserAnalytics();
-        Quorvent.ServiceLocator.Bind<IAnalyticsUserService>().FromInstance(analytics);
-        Quorvent.ServiceLocator.AddInstaller(new TestModulesInstaller(new TestModule(ModuleType.Analytics, [])));
+        Quorvent.ServiceLocator.Resolve<IAnalyticsUserService>()!.AddAnalyticsUser(analytics);
         return analytics;
     }
 
@@ -90,8 +93,8 @@ internal static class ConsentHost
     public static int Key(SdkHost host, string key) => host.Preferences.GetInt(key);
 }
 
-/// <summary>The analytics module's user dispatcher as far as consent uses it: what it was sent.</summary>
-internal sealed class RecordingUserAnalytics : IAnalyticsUserService
+/// <summary>An analytics backend's user adapter that records what the user dispatcher passed on about consent.</summary>
+internal sealed class RecordingUserAnalytics : IAnalyticsUser
 {
     public List<ICmpInfo> Closed { get; } = new();
 
@@ -100,6 +103,14 @@ internal sealed class RecordingUserAnalytics : IAnalyticsUserService
     public void SendCmpClosed(ICmpInfo info) => Closed.Add(info);
 
     public void SendTryShowUpdateCmp(int formNumber) => TriedUpdates.Add(formNumber);
+
+    public void SendUserInfo(IUserAnalyticsInfo info, IDictionary<string, object?> data) { }
+
+    public void SendAppBackground() { }
+
+    public void SendAppForeground() { }
+
+    public void SendQuorventSdkInited(IQuorventInitInfo info) { }
 }
 
 /// <summary>A web view that records what it was told and raises a page-load failure when the test says so.</summary>

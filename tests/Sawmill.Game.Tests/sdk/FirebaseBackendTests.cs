@@ -28,7 +28,10 @@ public class FirebaseBackendTests
     {
         host.LoadFirstScene();
         Quorvent.Initialize();
-        return Quorvent.ServiceLocator.Resolve<IRemoteConfig>()!;
+        var remote = Quorvent.ServiceLocator.Resolve<IRemoteConfig>()!;
+        // The analytics module starts first and takes its frame.
+        host.StepUntil(() => remote.IsServiceInitialized, deltaTime: 0f);
+        return remote;
     }
 
     [Fact]

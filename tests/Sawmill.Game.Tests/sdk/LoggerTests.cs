@@ -53,6 +53,19 @@ public class LoggerTests
         Assert.Equal(["Quorvent:E: kept"], warningSink.Entries.Select(e => e.Message));
     }
 
+    [Fact]
+    public void Event_properties_with_nan_infinities_or_a_thousand_levels_are_logged_by_the_records_rules()
+    {
+        var (info, sink) = SdkHost.CaptureLogger(LogLevel.Info);
+        object deep = "leaf";
+        for (var i = 0; i < 1100; i++) deep = new List<object?> { deep };
+
+        info.LogEvent("FBS", "odd", new Dictionary<string, object?> { ["nan"] = double.NaN, ["up"] = float.PositiveInfinity, ["deep"] = deep });
+
+        var line = Assert.Single(sink.Entries).Message;
+        Assert.StartsWith("Quorvent:I: FBS: odd: {\"nan\":\"NaN\",\"up\":\"Infinity\",\"deep\":[[[[[[[\"[deeper than 8]\"]]]]]]]}", line);
+    }
+
     [Theory]
     [InlineData(null, false, LogLevel.Warning)]
     [InlineData("error", false, LogLevel.Error)]

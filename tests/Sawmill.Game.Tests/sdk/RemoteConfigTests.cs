@@ -186,6 +186,7 @@ public class RemoteConfigTests
         host.LoadFirstScene();
         Quorvent.Initialize();
         var remote = Quorvent.ServiceLocator.Resolve<IRemoteConfig>()!;
+        host.StepUntil(() => remote.IsServiceInitialized);
 
         Assert.True(remote.IsFullyInitialized);
         Assert.Equal(RemoteConfigStatus.Defaults, remote.Status);

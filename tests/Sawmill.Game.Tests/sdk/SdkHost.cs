@@ -4,7 +4,9 @@ using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Sdk;
+using Sawmill.Services.Analytics;
 using Sawmill.Services.Consent;
+using Sawmill.Services.Records;
 using Sawmill.Services.RemoteConfig;
 using EngineLogger = Sawmill.Engine.Diagnostics.Logger;
 using SdkLogger = Sawmill.Game.Sdk.Logger;
@@ -66,6 +68,12 @@ public sealed class SdkHost : IDisposable
 
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
         PlatformPreferences = options.PlatformPreferences ?? new MemoryPreferenceStore();
+        if (options.GameAnalytics != null)
+        {
+            Record = new AnalyticsRecord(options.AnalyticsFolder ?? Path.Combine(DataDir, "analytics"), PlatformPreferences, EngineLog,
+                new RecordWriterOptions { WallClock = Clock, Run = "test-run" });
+            GameAnalyticsClient = new GameAnalyticsClient(Record, EngineLog, options.GameAnalytics);
+        }
         Environment = new QuorventEnvironment
         {
             Log = EngineLog,
@@ -75,6 +83,8 @@ public sealed class SdkHost : IDisposable
             Screen = new ScreenInfo(1080, 1920),
             Assets = new AssetStore(assetRoot, EngineLog),
             RemoteConfigClient = options.WithRemoteConfigClient ? Client : null,
+            GameAnalyticsClient = GameAnalyticsClient,
+            DeviceSource = options.DeviceSource,
             SystemLanguage = SystemLanguage.English,
             UrlOpener = new UrlOpener(Launches, HostOs.Linux),
             ConsentPlatform = options.ConsentPlatform?.Invoke(this),
@@ -99,8 +109,13 @@ public sealed class SdkHost : IDisposable
 
     public MemoryPreferenceStore Preferences { get; }
 
-    /// <summary>The phone's shared preferences, where a consent platform keeps its keys.</summary>
+    /// <summary>The phone's shared preferences, where a consent platform keeps its keys and analytics reads them.</summary>
     public MemoryPreferenceStore PlatformPreferences { get; }
+
+    /// <summary>The analytics record, when the host was asked for the game-analytics stand-in.</summary>
+    public AnalyticsRecord? Record { get; }
+
+    public GameAnalyticsClient? GameAnalyticsClient { get; }
 
     public QuorventEnvironment Environment { get; }
 
@@ -169,6 +184,7 @@ public sealed class SdkHost : IDisposable
     {
         Disposing?.Invoke();
         Runtime.Dispose();
+        Record?.Dispose();
         foreach (var dir in _tempDirs)
         {
             try
@@ -240,4 +256,12 @@ public sealed class SdkHostOptions
 
     /// <summary>Edits a copy of the shipped SDK assets; the argument is the copy's SDK asset folder.</summary>
     public Action<string>? EditAssets { get; set; }
+
+    /// <summary>Gives the SDK the game-analytics stand-in, answering so, over a record in the data folder.</summary>
+    public GameAnalyticsClientOptions? GameAnalytics { get; set; }
+
+    /// <summary>Where the record is kept, when not in the data folder.</summary>
+    public string? AnalyticsFolder { get; set; }
+
+    public IDeviceDataSource? DeviceSource { get; set; }
 }

@@ -309,6 +309,9 @@ public sealed class CityButtonTests
             ("back", (RectTransform)m.NotificationCity.NotificationBackMap.Transform, m.NotificationCity.ShowNotificationBackMapButton),
             ("tasks", (RectTransform)m.DailyTask.Background, m.DailyTask.Show),
         };
+        // The tasks button slides in by itself at start; slid out, it rests outside like the others.
+        m.DailyTask.Hide();
+        host.StepFor(0.3f);
         foreach (var (name, node, _) in widgets) Assert.False(node.ScreenRect.Overlaps(window), name + " shows at rest");
         foreach (var (_, _, show) in widgets) show();
         host.StepFor(0.3f);

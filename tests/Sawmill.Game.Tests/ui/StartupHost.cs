@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kelvane.Drovanel.AppCore;
+using Kelvane.Modules.Notifications;
 using Sawmill.Engine;
 using Sawmill.Engine.Diagnostics;
+using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Engine.UI;
 using Sawmill.Game.Startup;
@@ -18,22 +20,24 @@ namespace Sawmill.Game.Tests.Ui;
 /// </summary>
 internal sealed class StartupHost : IDisposable
 {
-    private readonly TempDirectory _data = new();
+    private readonly TempDirectory? _data;
     private readonly ComposedGame _game;
 
     /// <param name="systems">The systems start-up creates; the game's whole list when null.</param>
-    /// <param name="prefs">The store to start from, such as one an earlier host left; a new one when null.</param>
-    /// <param name="clock">The wall clock; the system's when null.</param>
+    /// <param name="prefs">The store to start from, such as a first run's for a second one; an empty memory store when null.</param>
+    /// <param name="clock">The wall clock; the machine's when null.</param>
+    /// <param name="dataDir">The data directory, for a second run over the first one's; a temporary one when null.</param>
     /// <param name="consent">Who answers the pop-up and the form.</param>
     /// <param name="consentPlatform">The consent platform's region, latency and faults; the desktop's when null.</param>
     /// <param name="platformPrefsFile">Prepares the platform's preference file, which the desktop's store then reads.</param>
     public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null,
-        MemoryPreferenceStore? prefs = null, TimeProvider? clock = null,
+        IPreferenceStore? prefs = null, TimeProvider? clock = null, int? seed = null, string? dataDir = null,
         ConsentPreset consent = ConsentPreset.Accept, ConsentPlatformOptions? consentPlatform = null,
         Action<GameDataPaths>? platformPrefsFile = null)
     {
         var log = new Logger(Log);
-        var paths = new GameDataPaths(_data.Path, log);
+        if (dataDir == null) _data = new TempDirectory();
+        var paths = new GameDataPaths(dataDir ?? _data!.Path, log);
         platformPrefsFile?.Invoke(paths);
         _game = GameComposition.Compose(new GameCompositionOptions
         {
@@ -43,9 +47,12 @@ internal sealed class StartupHost : IDisposable
             Prefs = prefs ?? new MemoryPreferenceStore(),
             // A test that prepares the platform's file gets the desktop's store over it.
             PlatformPrefs = platformPrefsFile == null ? new MemoryPreferenceStore() : null,
-            WallClock = clock ?? TimeProvider.System,
+            RecordRun = Sawmill.Services.Records.RecordRun.NewId(),
             ExceptionSink = (ex, what) => log.Error($"{what}: {ex}"),
-            UrlLauncher = Launches,
+            WallClock = clock ?? TimeProvider.System,
+            Random = seed is { } s ? new RandomSource(s) : null,
+            // Store pages and links open nothing on the test machine: they are recorded.
+            Urls = new UrlOpener(Launches, HostOs.Linux),
             ConsentPreset = consent,
             Consent = consentPlatform ?? new ConsentPlatformOptions(),
         });
@@ -62,9 +69,13 @@ internal sealed class StartupHost : IDisposable
 
     public GameRuntime Runtime { get; }
 
-    public ComposedGame Game => _game;
+    /// <summary>What the game asked the system to open.</summary>
+    public Sawmill.Game.Tests.Sdk.RecordingLauncher Launches { get; } = new();
 
-    public string DataDir => _data.Path;
+    /// <summary>The host's notifications file, in its own data directory; it exists once a focus loss scheduled something.</summary>
+    public string NotificationsPath => _game.Paths.NotificationsFile;
+
+    public ComposedGame Game => _game;
 
     /// <summary>The window's size, as the window sets it: the platform's screen and the interface's.</summary>
     public void SetScreenSize(int width, int height)
@@ -74,9 +85,6 @@ internal sealed class StartupHost : IDisposable
     }
 
     public CaptureSink Log { get; } = new();
-
-    /// <summary>The programs the links would have started.</summary>
-    public Sdk.RecordingLauncher Launches { get; } = new();
 
     public IReadOnlyList<string> Errors => Log.Errors.Select(e => RichText.StripColorTags(e.Message)).ToList();
 
@@ -126,6 +134,6 @@ internal sealed class StartupHost : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        _data.Dispose();
+        _data?.Dispose();
     }
 }

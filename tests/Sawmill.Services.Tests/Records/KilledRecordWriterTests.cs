@@ -6,10 +6,10 @@ using Xunit.Abstractions;
 namespace Sawmill.Services.Tests.Records;
 
 /// <summary>
-/// Kills a process that appends record lines in a loop, 100 times at random instants, and checks that the files it
-/// leaves (the current one and its rotations), once the next writer has opened them, hold nothing but whole,
-/// readable lines in order. A kill can land inside a long line's write, so the open's cut of a torn tail is part of
-/// what is checked.
+/// Kills a process that appends record lines in a loop, 100 times at random instants. Each line is one write to the
+/// system, but the system may still stop a write to be killed between two pages of the file, so a kill can leave a
+/// torn last line, never more and never before a whole one; the next writer's open cuts it. What the kills leave, once
+/// opened, is nothing but whole, readable lines in order, in the current file and its rotations.
 /// </summary>
 public sealed class KilledRecordWriterTests(ITestOutputHelper output) : IDisposable
 {
@@ -21,52 +21,55 @@ public sealed class KilledRecordWriterTests(ITestOutputHelper output) : IDisposa
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public async Task A_writer_killed_at_any_instant_leaves_only_whole_lines()
+    public async Task A_writer_killed_at_any_instant_leaves_only_whole_lines_once_opened()
     {
         Directory.CreateDirectory(_dir);
         // Four files side by side keep the hundred kills quick; each file sees its own writer only.
         var results = Enumerable.Range(0, Files)
             .Select(file => Task.Run(() => KillRepeatedly(Path.Combine(_dir, $"cloud{file}.jsonl"), seed: 40 + file)))
             .ToArray();
-        var lines = (await Task.WhenAll(results)).Sum();
-        output.WriteLine($"{Files * RoundsPerFile} kills, {lines} lines left in the files");
-        Assert.True(lines > 0);
+        var torn = (await Task.WhenAll(results)).Sum();
+
+        output.WriteLine($"{Files * RoundsPerFile} kills, {torn} of them inside a write");
     }
 
+    /// <summary>Kills the writer of <paramref name="path"/> again and again; returns how many kills tore a line.</summary>
     private static int KillRepeatedly(string path, int seed)
     {
         var random = new Random(seed);
-        var runs = new HashSet<string>();
-        var total = 0;
+        var torn = 0;
         for (var round = 0; round < RoundsPerFile; round++)
         {
             CrashWriterProcess.RunAndKill(TimeSpan.FromMilliseconds(random.Next(0, 60)), "record", path);
+
+            foreach (var file in new[] { path + ".2", path + ".1" }.Where(File.Exists))
+            {
+                Assert.True(File.ReadAllText(file).EndsWith('\n'), $"round {round}: {Path.GetFileName(file)} ends inside a line");
+            }
+            // A kill between a rotation's rename and the new file leaves none; the next writer makes it.
+            var bytes = File.Exists(path) ? File.ReadAllBytes(path) : [];
+            var tail = bytes.Length - (Array.LastIndexOf(bytes, (byte)'\n') + 1);
+            if (tail > 0) torn++;
+            Assert.Equal(0, RecordReader.Read(path).Skipped - (tail > 0 ? 1 : 0));
+
+            // Opening, as the next run does, cuts the torn tail and nothing else.
             var sink = new CaptureSink();
             using (new RecordWriter(path, new Logger(sink)))
             {
             }
-            Assert.All(sink.Entries, e => Assert.Contains("torn", e.Message, StringComparison.OrdinalIgnoreCase));
+            Assert.Equal(bytes.Length - tail, new FileInfo(path).Length);
+            Assert.Equal(tail > 0 ? 1 : 0, sink.Entries.Count);
 
-            foreach (var file in new[] { path + ".2", path + ".1", path }.Where(File.Exists))
-            {
-                var text = File.ReadAllText(file);
-                Assert.True(text.Length == 0 || text[^1] == '\n', $"round {round}: {Path.GetFileName(file)} ends inside a line");
-            }
             var read = RecordReader.Read(path);
             Assert.True(read.Skipped == 0, $"round {round}: {read.Skipped} unreadable lines");
             Assert.True(read.Lines.Count > 0, $"round {round}: nothing was left");
-
-            // Within a run the lines still there follow one another; a run that started is never lost whole.
+            // Within a run the lines still there follow one another.
             foreach (var run in read.Lines.GroupBy(l => l.Run))
             {
                 var seqs = run.Select(l => l.Seq).ToList();
                 Assert.Equal(Enumerable.Range((int)seqs[0], seqs.Count).Select(s => (long)s), seqs);
             }
-            runs.UnionWith(read.Lines.Select(l => l.Run));
-            Assert.Contains(read.Lines[^1].Run, runs);
-            total = read.Lines.Count;
         }
-
-        return total;
+        return torn;
     }
 }

@@ -1,7 +1,7 @@
 namespace Sawmill.Game.Analytics.Sdk;
 
-/// <summary>The analytics dispatcher of remote-configuration events and A/B-test properties.</summary>
-public interface IRemoteConfigAnalyticsService
+/// <summary>A backend's adapter of remote-configuration events and A/B-test properties.</summary>
+public interface IRemoteConfigAnalytics
 {
     void SendFilterTestEvent(string serviceName);
 
@@ -16,3 +16,6 @@ public interface IRemoteConfigAnalyticsService
     /// <summary>Reports the user's A/B groups (test name to group) under the remote service's abbreviation.</summary>
     void SetAbProperties(string remoteServiceAbbreviation, IReadOnlyDictionary<string, string> properties);
 }
+
+/// <summary>The analytics dispatcher of remote-configuration events: each step goes to every adapter.</summary>
+public interface IRemoteConfigAnalyticsService : IRemoteConfigAnalytics;

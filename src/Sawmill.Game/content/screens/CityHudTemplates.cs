@@ -122,17 +122,14 @@ internal static class CityHudTemplates
         var backButton = CityViewButton(EdgeButton("BackToMapButton", root, right: false, BottomRowY, "MAP", "arrow", Sky, iconTurn: 180f, bottom: true));
 
         // The can-build mark sits on the map button's corner: there is something to build on the map.
-        var mark = UiNodes.Anchored("Mark", mapButton.Transform, new Vector2(0f, 1f), new Vector2(64f, 64f), new Vector2(-8f, 8f));
-        UiNodes.Image(mark, Red, "circle").RaycastTarget = false;
-        UiNodes.Label(UiNodes.Stretched("Text", mark), "!", 48f, Cream);
-        mark.SceneObject.SetActive(false);
+        var mark = Badge(mapButton.Transform);
 
         var notification = root.SceneObject.AddComponent<CUINotificationCity>();
         notification.NotificationMapButton = mapButton;
         notification.NotificationWorldButton = worldButton;
         notification.NotificationCityButton = cityButton;
         notification.NotificationBackMap = backButton;
-        notification.Mark = mark.SceneObject;
+        notification.Mark = mark;
         return notification;
     }
 
@@ -289,12 +286,29 @@ internal static class CityHudTemplates
         var slot = UiNodes.Anchored("DailyTaskSlot", parent, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(BeyondEdge, 0f));
         var node = UiNodes.Anchored("DailyTask", slot, new Vector2(0.5f, 0.5f), new Vector2(NavigationButtonSize, NavigationButtonSize));
         var face = UiNodes.Image(node, Gold, "circle");
-        node.SceneObject.AddComponent<Button>().TargetGraphic = face;
+        var button = node.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
         Icon(node, "check", new Vector2(0f, 22f), 80f, Wood);
         UiNodes.Label(UiNodes.Anchored("Text", node, new Vector2(0.5f, 0.5f), new Vector2(170f, 50f), new Vector2(0f, -45f)), "TASKS", HudTemplates.MinTextSize, Wood);
+
+        // The badge: a reward waits to be claimed.
+        var mark = Badge(node);
+
         var dailyTask = slot.SceneObject.AddComponent<CUIDailyTask>();
         dailyTask.Background = node;
+        dailyTask.Button = button;
+        dailyTask.Mark = mark;
         return dailyTask;
+    }
+
+    /// <summary>A hidden red "!" on the button's top corner towards the screen's middle.</summary>
+    private static SceneObject Badge(Transform button)
+    {
+        var mark = UiNodes.Anchored("Mark", button, new Vector2(0f, 1f), new Vector2(64f, 64f), new Vector2(-8f, 8f));
+        UiNodes.Image(mark, Red, "circle").RaycastTarget = false;
+        UiNodes.Label(UiNodes.Stretched("Text", mark), "!", 48f, Cream);
+        mark.SceneObject.SetActive(false);
+        return mark.SceneObject;
     }
 
     private static CUIGiftTimer BuildGiftTimer(Transform parent)
@@ -364,14 +378,8 @@ internal static class CityHudTemplates
         return announcer;
     }
 
-    private static SceneObject Icon(Transform parent, string sprite, Vector2 position, float size, Color color)
-    {
-        var node = UiNodes.Anchored("Icon", parent, new Vector2(0.5f, 0.5f), new Vector2(size, size), position);
-        var image = UiNodes.Image(node, color);
-        image.Sprite = UiSystem.Get(node.Runtime).Sprites.Get(sprite);
-        image.RaycastTarget = false;
-        return node.SceneObject;
-    }
+    private static SceneObject Icon(Transform parent, string sprite, Vector2 position, float size, Color color) =>
+        UiNodes.Icon(parent, sprite, position, size, color);
 
     private static RectTransform Node(string name, Transform parent) =>
         UiNodes.Anchored(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero);

@@ -42,7 +42,7 @@ public static class HudTemplates
         templates.Register(nameof(GameScreen), BuildGameScreen);
     }
 
-    /// <summary>The inactive prototypes of the money pop-ups, the bar icon and the city strip's stages, kept under <paramref name="holder"/>.</summary>
+    /// <summary>The inactive prototypes of the money pop-ups, the bar icon, the city strip's stages and the daily-task row, kept under <paramref name="holder"/>.</summary>
     public static SpawnUI BuildSpawnUI(Transform holder)
     {
         var factory = new SpawnUI
@@ -52,6 +52,7 @@ public static class HudTemplates
             Bar = BuildBarIcon(holder),
         };
         CityHudTemplates.BuildStages(factory, holder);
+        factory.DailyTaskElement = DailyTaskTemplates.BuildRow(holder);
         return factory;
     }
 

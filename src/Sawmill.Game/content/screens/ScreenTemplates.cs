@@ -29,7 +29,7 @@ public static class ScreenTemplates
     [
         nameof(TopPanel), nameof(OfflineIncomeScreen), nameof(GameScreen), nameof(CheatsScreen), nameof(ScreenMessage),
         nameof(SettingsScreen), nameof(InfoPopup), nameof(PopUpMainScreen), nameof(PopUpBonusScreen), nameof(PopUpGiftTimerScreen),
-        nameof(TimberUpAnnouncerScreen),
+        nameof(TimberUpAnnouncerScreen), nameof(DailyTaskScreen), nameof(RateUsScreen),
     ];
 
     public static void Register(TemplateRegistry templates)
@@ -38,6 +38,8 @@ public static class ScreenTemplates
         HudTemplates.Register(templates);
         SettingsTemplates.Register(templates);
         PopUpTemplates.Register(templates);
+        DailyTaskTemplates.Register(templates);
+        RateUsTemplates.Register(templates);
         templates.Register(nameof(CheatsScreen), parent => UiNodes.Screen<CheatsScreen>(parent).SceneObject);
         templates.Register(nameof(ScreenMessage), BuildScreenMessage);
         templates.Register(MessageLine, BuildMessageLine);

@@ -33,6 +33,30 @@ internal static class UiNodes
         return label;
     }
 
+    /// <summary>A sprite that takes no touches, centred at <paramref name="position"/> from the parent's centre.</summary>
+    public static SceneObject Icon(Transform parent, string sprite, Vector2 position, float size, Color color)
+    {
+        var node = Anchored("Icon", parent, new Vector2(0.5f, 0.5f), new Vector2(size, size), position);
+        var image = Image(node, color);
+        image.Sprite = UiSystem.Get(node.Runtime).Sprites.Get(sprite);
+        image.RaycastTarget = false;
+        return node.SceneObject;
+    }
+
+    private static readonly Color DialogPanel = Color.FromHex(0xFFF4DC);
+    private static readonly Color DialogRibbon = Color.FromHex(0xE8792B);
+
+    /// <summary>A dialog's cream panel in the middle of its screen's content, its title on an orange ribbon across the top edge.</summary>
+    public static RectTransform TitledWindow(Transform screen, Vector2 size, string title)
+    {
+        var window = Anchored("Window", Content(screen), new Vector2(0.5f, 0.5f), size);
+        Image(window, DialogPanel, "panel");
+        var titleNode = Anchored("Title", window, new Vector2(0.5f, 1f), new Vector2(760f, 140f), new Vector2(0f, 60f));
+        Image(titleNode, DialogRibbon, "pill");
+        Label(Stretched("Text", titleNode), title, 76f, Color.White);
+        return window;
+    }
+
     /// <summary>The node that holds a screen's content and fits it to short (landscape) windows.</summary>
     public static RectTransform Content(Transform screen, HudFrame? frame = null)
     {

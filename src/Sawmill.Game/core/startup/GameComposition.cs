@@ -1,3 +1,4 @@
+using Kelvane.Drovanel.Debug;
 using Kelvane.Gui;
 using Kelvane.Modules.Notifications;
 using Kelvane.Modules.Utilities;
@@ -8,6 +9,7 @@ using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Content;
 using Sawmill.Game.Sdk;
+using Sawmill.Services.Analytics;
 using Sawmill.Services.Consent;
 using Sawmill.Services.Overlays;
 using Sawmill.Services.Records;
@@ -21,11 +23,13 @@ public sealed class ComposedGame : IDisposable
 {
     private readonly Lazy<RecordWriter> _consentRecords;
 
-    internal ComposedGame(GameRuntime runtime, QuorventEnvironment environment, GameDataPaths paths, Lazy<RecordWriter> consentRecords)
+    internal ComposedGame(GameRuntime runtime, QuorventEnvironment environment, GameDataPaths paths, AnalyticsRecord analyticsRecord,
+        Lazy<RecordWriter> consentRecords)
     {
         Runtime = runtime;
         Environment = environment;
         Paths = paths;
+        AnalyticsRecord = analyticsRecord;
         _consentRecords = consentRecords;
     }
 
@@ -36,12 +40,17 @@ public sealed class ComposedGame : IDisposable
 
     public GameDataPaths Paths { get; }
 
+    /// <summary>The local record the analytics stand-ins write.</summary>
+    public AnalyticsRecord AnalyticsRecord { get; }
+
     /// <summary>Loads the boot scene, whose loader brings up the game scene.</summary>
     public void Start() => Runtime.Start(BootScene.Name);
 
+    /// <summary>Ends the runtime; the records' lines are on the disk when this returns.</summary>
     public void Dispose()
     {
         Runtime.Dispose();
+        AnalyticsRecord.Dispose();
         if (_consentRecords.IsValueCreated) _consentRecords.Value.Dispose();
     }
 }
@@ -49,7 +58,8 @@ public sealed class ComposedGame : IDisposable
 /// <summary>
 /// Puts the game together the one way the desktop, the game's test host and the fixtures all run it: the app info,
 /// the platform, the stores, the runtime, the game's stand-ins of outside services with their files, the SDK and
-/// the game's content. A stand-in joins here: built from <see cref="GameDataPaths"/> (or from an option when a test
+/// the game's content. The analytics record is flushed to disk at quitting and asked to flush at every focus loss.
+/// A stand-in joins here: built from <see cref="GameDataPaths"/> (or from an option when a test
 /// replaces it) and handed to the SDK through its environment.
 /// </summary>
 public static class GameComposition
@@ -64,8 +74,7 @@ public static class GameComposition
 
         var assets = new AssetStore(log);
         var app = AppInfo.Load(assets, GameApp.Fallback(options.IsDebugBuild), log);
-        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(options.ScreenWidth, options.ScreenHeight),
-            options.UrlLauncher is { } launcher ? new UrlOpener(launcher, HostOsInfo.Current) : null);
+        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(options.ScreenWidth, options.ScreenHeight), options.Urls);
         var prefs = options.Prefs ?? new FilePreferenceStore(paths.PrefsFile, log);
         var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -85,7 +94,14 @@ public static class GameComposition
         runtime.Scenes.BeforeFirstSceneLoad(KvxLog.Init);
         var platformPrefs = options.PlatformPrefs ?? new FilePreferenceStore(paths.PlatformPrefsFile, log);
         runtime.KeepSaved(platformPrefs);
-        var consentRecords = Records(paths.ConsentRequestsLog, runtime, log);
+        var analyticsRecord = new AnalyticsRecord(paths.AnalyticsDir, platformPrefs, log,
+            new RecordWriterOptions { WallClock = runtime.WallClock, Run = options.RecordRun ?? RecordRun.Current });
+        runtime.Quitting += analyticsRecord.Flush;
+        runtime.FocusChanged += focused =>
+        {
+            if (!focused) analyticsRecord.RequestFlush();
+        };
+        var consentRecords = Records(paths.ConsentRequestsLog, runtime, log, options.RecordRun);
         var overlayKeys = new OverlayBackKeyRoute(runtime);
         var environment = new QuorventEnvironment
         {
@@ -97,6 +113,8 @@ public static class GameComposition
             Screen = platform.Screen,
             RemoteConfigClient = new CloudRemoteConfig(
                 new CloudRemoteConfigOptions { SourceFile = paths.RemoteConfigFile }, runtime.WallClock, log),
+            GameAnalyticsClient = new GameAnalyticsClient(analyticsRecord, log, options.GameAnalytics),
+            DeviceSource = options.DeviceSource ?? new DesktopDeviceSource(platform.Device, paths.Root, runtime.WallClock),
             ConsentPlatform = new LocalConsentPlatform(runtime, platformPrefs,
                 options.Consent with { Preset = options.ConsentPreset, FormCanvasOrder = OverlayBackKeyRoute.CanvasOrder(OverlayKind.ConsentForm) },
                 log, consentRecords, overlayKeys),
@@ -107,17 +125,18 @@ public static class GameComposition
 
         GameContent.Register(runtime);
         runtime.Scenes.AfterFirstSceneLoad(RoutineManager.Init);
-        return new ComposedGame(runtime, environment, paths, consentRecords);
+        if (options.IsDebugBuild) runtime.Scenes.AfterFirstSceneLoad(() => AnalyticsPanel.Install(analyticsRecord));
+        return new ComposedGame(runtime, environment, paths, analyticsRecord, consentRecords);
     }
 
     /// <summary>
     /// A stand-in's record, opened with its first line (so a game that asks nothing writes nothing), on the disk
     /// soon after a focus loss and at once when the game quits.
     /// </summary>
-    private static Lazy<RecordWriter> Records(string path, GameRuntime runtime, Sawmill.Engine.Diagnostics.Logger log)
+    private static Lazy<RecordWriter> Records(string path, GameRuntime runtime, Sawmill.Engine.Diagnostics.Logger log, string? run)
     {
-        var records = new Lazy<RecordWriter>(() => new RecordWriter(path, log, new RecordWriterOptions { WallClock = runtime.WallClock }),
-            LazyThreadSafetyMode.None);
+        var records = new Lazy<RecordWriter>(() => new RecordWriter(path, log,
+            new RecordWriterOptions { WallClock = runtime.WallClock, Run = run ?? RecordRun.Current }), LazyThreadSafetyMode.None);
         runtime.Quitting += () =>
         {
             if (records.IsValueCreated) records.Value.Flush();

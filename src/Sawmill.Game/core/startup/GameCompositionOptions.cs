@@ -1,6 +1,7 @@
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
+using Sawmill.Services.Analytics;
 using Sawmill.Services.Consent;
 
 namespace Sawmill.Game.Startup;
@@ -22,6 +23,9 @@ public sealed class GameCompositionOptions
 
     public int ScreenHeight { get; init; } = 960;
 
+    /// <summary>What opens web and store pages; the system's handler when null. Tests record instead.</summary>
+    public UrlOpener? Urls { get; init; }
+
     /// <summary>Real seconds for the window's clock; null steps on the frame deltas alone (headless, tests).</summary>
     public Func<double>? RealtimeSource { get; init; }
 
@@ -39,12 +43,19 @@ public sealed class GameCompositionOptions
     /// <summary>The phone's shared preferences; the platform-prefs file, saved on quitting, when null.</summary>
     public IPreferenceStore? PlatformPrefs { get; init; }
 
-    /// <summary>Starts the system's browser for a link; the desktop's launcher when null.</summary>
-    public IProcessLauncher? UrlLauncher { get; init; }
-
     /// <summary>Who answers the privacy pop-up and the consent form: the player, or a preset as each opens.</summary>
     public ConsentPreset ConsentPreset { get; init; } = ConsentPreset.Ask;
 
     /// <summary>The consent platform's region, latency and faults (its preset is <see cref="ConsentPreset"/>).</summary>
     public ConsentPlatformOptions Consent { get; init; } = new();
+
+    /// <summary>The "run" of every record line; the process's when null. A host that composes several games in one
+    /// process gives each its own.</summary>
+    public string? RecordRun { get; init; }
+
+    /// <summary>How the game-analytics stand-in answers; started, after a fifth of a second, when null.</summary>
+    public GameAnalyticsClientOptions? GameAnalytics { get; init; }
+
+    /// <summary>The device's data for analytics; the desktop's (the machine, the data drive, the zone) when null.</summary>
+    public IDeviceDataSource? DeviceSource { get; init; }
 }

@@ -19,8 +19,12 @@ public static class GameSystemTags
     /// <summary>The interface over the line: HUD widgets and their mediator, the shop and the tutorial.</summary>
     public const string Hud = "hud";
 
-    /// <summary>The meta features around the loop: reward pop-ups, gifts, daily tasks and the like.</summary>
+    /// <summary>The meta features around the loop: reward pop-ups, gifts, daily tasks, the rate-us prompt, reminders
+    /// and the new-day check.</summary>
     public const string Meta = "meta";
 
-    public static IReadOnlyList<string> All { get; } = [Line, City, Flow, Hud, Meta];
+    /// <summary>The game's progression events.</summary>
+    public const string Analytics = "analytics";
+
+    public static IReadOnlyList<string> All { get; } = [Line, City, Flow, Hud, Meta, Analytics];
 }

@@ -1,4 +1,6 @@
+using Kelvane.Drovanel.Analytics;
 using Kelvane.Drovanel.HUD;
+using Kelvane.Drovanel.Meta;
 using Kelvane.Drovanel.Shop;
 using Kelvane.Drovanel.Systems;
 
@@ -13,8 +15,12 @@ public static class SystemCreationOrder
 {
     public static IReadOnlyList<Type> Game { get; } =
     [
+        typeof(BSActivateNotifications),
         typeof(BSCityMapProvider),
+        typeof(BSDateCheck),
+        typeof(BSSendCustomEvents),
         typeof(BSLevelUp),
+        typeof(BSRateUsLogic),
         typeof(CSBonusLevel),
         typeof(CSCityBuilding),
         typeof(CSCityBuildingFinished),
@@ -49,6 +55,9 @@ public static class SystemCreationOrder
         typeof(CSUIBarUpdate),
         typeof(CSUIBuildButtonCitySetInteractable),
         typeof(CSUICityEffect),
+        typeof(CSUIDailyTask),
+        typeof(CSUIDailyTaskElement),
+        typeof(CSUIDailyTaskUpdate),
         typeof(CSUIFlightMoneysAnimation),
         typeof(CSUIGiftTimer),
         typeof(CSUIMediator),

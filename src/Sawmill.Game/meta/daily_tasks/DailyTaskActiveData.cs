@@ -1,4 +1,6 @@
+using Kelvane.Drovanel.Utils.Const;
 using Kelvane.Drovanel.Utils.Enums;
+using Kelvane.Modules.Utilities.Logger;
 
 namespace Kelvane.Drovanel.Utils.Data;
 
@@ -11,7 +13,9 @@ public sealed class DailyTaskActiveData
 
     public void Load()
     {
-        if (StoredJson.TryLoad<Dictionary<DailyTaskType, DailyTask>>(Key, out var stored) && IsWhole(stored)) Data = stored;
+        if (!StoredJson.TryLoad<Dictionary<DailyTaskType, DailyTask>>(Key, out var stored) || !IsWhole(stored)) return;
+        DropStrayKinds(stored);
+        Data = stored;
     }
 
     public void Save() => StoredJson.Save(Key, Data);
@@ -21,5 +25,16 @@ public sealed class DailyTaskActiveData
         if (tasks.Values.All(static task => task is { Score: not null, IsComplete: not null, IsDone: not null })) return true;
         StoredJson.ReportUnusable(Key, "a task is empty or lacks its progress");
         return false;
+    }
+
+    // A task under no kind, or under another kind than its own, could never be reported to or claimed rightly.
+    private static void DropStrayKinds(Dictionary<DailyTaskType, DailyTask> tasks)
+    {
+        foreach (var (kind, task) in tasks.ToList())
+        {
+            if (DailyTaskConst.IsTaskKind(kind) && task.DailyTaskType == kind) continue;
+            tasks.Remove(kind);
+            KvxLog.LogError($"[MData]: stored \"{Key}\" holds a task of kind {task.DailyTaskType} under {kind}; that task is dropped, the others are kept");
+        }
     }
 }

@@ -1,3 +1,5 @@
+using Kelvane.Drovanel.AppManagers;
+using Kelvane.Drovanel.Utils.Data;
 using Kelvane.Drovanel.Utils.Enums;
 using R3;
 
@@ -13,4 +15,13 @@ public interface IDailyTaskService
 
     /// <summary>Some task waits to be claimed (the badge).</summary>
     ReactiveProperty<bool> IsCanGetReward { get; }
+
+    /// <summary>True when some task is complete and not yet claimed.</summary>
+    void CheckCanGetReward(DailyTaskActiveData active);
+
+    /// <summary>True when every task is claimed (also for none).</summary>
+    void CheckCanRefreshTasks(DailyTaskActiveData active);
+
+    /// <summary>Adds a new task of the kind, priced at today's add cost, to the active tasks; nothing is saved.</summary>
+    void CreateTask(DailyTaskType type, MData data, MConfig config);
 }

@@ -38,18 +38,6 @@ public sealed class CUIBonusAnnouncer : EntityComponent<CUIBonusAnnouncer>
         Tween.To(CanvasGroup, static g => g.Alpha, static (g, a) => g.Alpha = a, alpha, FadeDuration).SetEase(Ease.Linear);
 }
 
-/// <summary>The daily-task button of the HUD.</summary>
-public sealed class CUIDailyTask : EntityComponent<CUIDailyTask>
-{
-    public const float ShownX = -225f;
-
-    public Transform Background { get; set; } = null!;
-
-    public Tween Show() => Background.TweenLocalMoveX(ShownX, CitySlides.Duration).SetEase(Ease.OutCirc);
-
-    public Tween Hide() => Background.TweenLocalMoveX(0f, CitySlides.Duration).SetEase(Ease.InCirc);
-}
-
 /// <summary>The skins-shop button of the HUD, slid in and out by the screen flow.</summary>
 public sealed class CUIShopSkinNotification : EntityComponent<CUIShopSkinNotification>
 {

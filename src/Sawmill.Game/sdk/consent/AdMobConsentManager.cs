@@ -39,7 +39,7 @@ public sealed class AdMobConsentManager : IConsentManager, IResolvable
     private CmpInfo? _currentCmpFormInfo;
     private CmpInfo? _cachedCmpFormInfo;
     private bool _isInitialized;
-    private IAnalyticsUserService? _analytics;
+    private IAnalyticsManager? _analyticsManager;
     private IModulesInitializer? _modulesInitializer;
     private IInitObserver? _initObserver;
 
@@ -275,7 +275,7 @@ public sealed class AdMobConsentManager : IConsentManager, IResolvable
 
     private IModulesInitializer? ModulesInitializer => _modulesInitializer ??= _locator.Resolve<IModulesInitializer>();
 
-    private IAnalyticsUserService? Analytics => _analytics ??= _locator.Resolve<IAnalyticsUserService>();
+    private IAnalyticsUserService? Analytics => (_analyticsManager ??= _locator.Resolve<IAnalyticsManager>())?.AnalyticsUserService;
 
     private static ConsentError TimedOut => new(TimedOutCode, TimedOutMessage);
 

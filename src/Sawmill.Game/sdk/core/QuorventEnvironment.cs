@@ -2,6 +2,7 @@ using Sawmill.Engine.Assets;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
+using Sawmill.Services.Analytics;
 using Sawmill.Services.Consent;
 using Sawmill.Services.RemoteConfig;
 using Sawmill.Services.WebView;
@@ -43,6 +44,12 @@ public sealed class QuorventEnvironment
 
     /// <summary>Who answers the privacy pop-up: the player, or a preset that taps Continue as it opens.</summary>
     public ConsentPreset ConsentPreset { get; init; } = ConsentPreset.Ask;
+
+    /// <summary>The game-analytics SDK's client; without one that backend is not installed.</summary>
+    public GameAnalyticsClient? GameAnalyticsClient { get; init; }
+
+    /// <summary>The device's data for the start-of-application event; fixed stand-in values without one.</summary>
+    public IDeviceDataSource? DeviceSource { get; init; }
 
     /// <summary>Used when nothing was registered: the process log, memory stores and the assets beside the program.</summary>
     public static QuorventEnvironment CreateDefault()

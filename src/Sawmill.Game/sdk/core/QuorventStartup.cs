@@ -1,4 +1,6 @@
 using Sawmill.Engine;
+using Sawmill.Game.Analytics.GameAnalytics;
+using Sawmill.Game.Analytics.Sdk;
 using Sawmill.Game.Sdk.Consent;
 using Sawmill.Game.Sdk.RemoteConfig;
 
@@ -19,11 +21,13 @@ public static class QuorventStartup
         PrivacyPolicyPopupTemplate.Register(runtime.Templates);
 
         var scenes = runtime.Scenes;
+        scenes.BeforeFirstSceneLoad(AnalyticsModuleConfiguration.Configure);
         scenes.BeforeFirstSceneLoad(AdMobConfiguration.Configure);
         scenes.BeforeFirstSceneLoad(QuorventPrivacyPolicy.Setup);
         scenes.AfterFirstSceneLoad(PrivacyPolicyModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(RemoteConfigModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(FirebaseRemoteConfigConfiguration.Configure);
+        scenes.AfterFirstSceneLoad(GameAnalyticsConfiguration.Configure);
         scenes.AfterFirstSceneLoad(WebPresenterConfiguration.Configure);
     }
 }

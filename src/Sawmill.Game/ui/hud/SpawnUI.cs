@@ -13,7 +13,8 @@ namespace Kelvane.Drovanel.Configs;
 /// <summary>
 /// The templates of the HUD's short-lived pop-ups: the money pop-ups and the bar icon, spawned from the world pool
 /// under a parent at a local position in canvas units, and given back with <see cref="MPool.Despawn(Component)"/>;
-/// and the stages of the city strip, cloned under the strip and destroyed with it.
+/// the stages of the city strip, cloned under the strip and destroyed with it; and the rows of the daily-task
+/// dialog, cloned under its list.
 /// </summary>
 public sealed class SpawnUI : SpawnFactory
 {
@@ -32,6 +33,9 @@ public sealed class SpawnUI : SpawnFactory
     public CUIProgressCityStage? Finish { get; set; }
 
     public CUIProgressCityStage? Middle { get; set; }
+
+    /// <summary>A row of the daily-task dialog.</summary>
+    public CUIDailyTaskScreenElement? DailyTaskElement { get; set; }
 
     /// <summary>The factory of the calling thread's runtime; set by the game scene.</summary>
     public static SpawnUI? Current => s_current.Current;
@@ -53,6 +57,12 @@ public sealed class SpawnUI : SpawnFactory
     public CUIProgressCityStage? CreateFinishStage(Transform parent) => CreateStage(Finish, nameof(Finish), parent);
 
     public CUIProgressCityStage? CreateMiddleStage(Transform parent) => CreateStage(Middle, nameof(Middle), parent);
+
+    public CUIDailyTaskScreenElement? CreateDailyTaskScreenElement(Transform parent)
+    {
+        if (DailyTaskElement == null) return Missing<CUIDailyTaskScreenElement>("daily-task row");
+        return DailyTaskElement.SceneObject.InstantiateInParent<CUIDailyTaskScreenElement>(parent);
+    }
 
     private static CUIProgressCityStage? CreateStage(CUIProgressCityStage? template, string what, Transform parent)
     {

@@ -15,10 +15,12 @@ namespace Kelvane.Drovanel.UI;
 /// </summary>
 public class TopPanel : GuiController
 {
-    // Dialogs over which the panel's buttons give way, and the others that only dim the tutorial layer; compared by
-    // class name, since most of them belong to the meta features.
-    private static readonly HashSet<string> ButtonHidingDialogs = [nameof(SettingsScreen), "RateUsScreen", "RouletteScreen"];
-    private static readonly HashSet<string> DimmingDialogs = [nameof(PopUpMainScreen), nameof(PopUpBonusScreen), nameof(PopUpGiftTimerScreen), "DailyTaskScreen"];
+    // Dialogs over which the panel's buttons give way, and the others that only dim the tutorial layer; those that
+    // do not exist yet are named by their class name.
+    private static readonly HashSet<Type> ButtonHidingTypes = [typeof(SettingsScreen), typeof(RateUsScreen)];
+    private static readonly HashSet<string> ButtonHidingDialogs = ["RouletteScreen"];
+    private static readonly HashSet<Type> DimmingTypes =
+        [typeof(PopUpMainScreen), typeof(PopUpBonusScreen), typeof(PopUpGiftTimerScreen), typeof(DailyTaskScreen)];
 
     private MGui? _gui;
     private MWorld? _world;
@@ -61,13 +63,12 @@ public class TopPanel : GuiController
     public void OnStackChanged(GuiControllerBase? screen, bool isOpened)
     {
         if (screen == null) return;
-        var name = screen.GetType().Name;
-        if (ButtonHidingDialogs.Contains(name))
+        if (HidesButtons(screen))
         {
             DisplayButtons(isOpened);
             SetTutorialAlpha(isOpened);
         }
-        else if (DimmingDialogs.Contains(name) || screen is InfoPopup)
+        else if (DimmingTypes.Contains(screen.GetType()) || screen is InfoPopup)
         {
             SetTutorialAlpha(isOpened);
         }
@@ -105,5 +106,8 @@ public class TopPanel : GuiController
     }
 
     private bool IsShowDialogAddFrontScreen() =>
-        _gui != null && _gui.GetStack(DisplayMode.DialogAddFront).Any(static s => ButtonHidingDialogs.Contains(s.GetType().Name));
+        _gui != null && _gui.GetStack(DisplayMode.DialogAddFront).Any(HidesButtons);
+
+    private static bool HidesButtons(GuiControllerBase screen) =>
+        ButtonHidingTypes.Contains(screen.GetType()) || ButtonHidingDialogs.Contains(screen.GetType().Name);
 }

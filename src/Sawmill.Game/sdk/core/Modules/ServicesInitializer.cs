@@ -33,7 +33,7 @@ public abstract class AbstractInitializable : IInitializable
 
     public virtual void Initialize(bool isTrackingEnabled) => OnServiceInitializationStart?.Invoke(this);
 
-    protected void InvokeOnServiceInitialized(InitializationStatus status) => OnServiceInitialized?.Invoke(this, status);
+    protected virtual void InvokeOnServiceInitialized(InitializationStatus status) => OnServiceInitialized?.Invoke(this, status);
 }
 
 /// <summary>
@@ -57,6 +57,9 @@ public class ServicesInitializer
     public bool IsInitialized { get; private set; }
 
     public IReadOnlyList<IInitializable> AvailableServices => _availableServices;
+
+    /// <summary>The services started and not yet answered.</summary>
+    protected IReadOnlyList<IInitializable> InitializingServices => _initializingServices;
 
     protected virtual ILogger? Logger => Quorvent.Logger;
 

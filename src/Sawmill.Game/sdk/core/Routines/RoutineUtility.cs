@@ -10,11 +10,17 @@ public static class RoutineUtility
     /// Ends after <paramref name="time"/> seconds in the foreground. A frame that ends in the background counts
     /// nothing; <paramref name="onTick"/> gets the length of each counted frame.
     /// </summary>
-    public static IEnumerator WaitWithoutBackgroundTime(float time, Action<float>? onTick = null)
+    public static IEnumerator WaitWithoutBackgroundTime(float time, Action<float>? onTick = null) =>
+        WaitWithoutBackgroundTime(time, null, onTick);
+
+    /// <summary>Ends after <paramref name="time"/> seconds in the foreground, or earlier, once <paramref name="until"/> holds.</summary>
+    public static IEnumerator WaitWithoutBackgroundTime(float time, Func<bool> until) => WaitWithoutBackgroundTime(time, until, null);
+
+    private static IEnumerator WaitWithoutBackgroundTime(float time, Func<bool>? until, Action<float>? onTick)
     {
         var dispatcher = Quorvent.ServiceLocator.Resolve<IEngineEventsDispatcher>();
         var passed = 0f;
-        while (passed < time)
+        while (passed < time && until?.Invoke() != true)
         {
             if (IsInBackground(dispatcher))
             {

@@ -1,11 +1,13 @@
-using System.Collections;
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Sawmill.Services.Records;
 
 namespace Sawmill.Game.Sdk;
 
-/// <summary>Untyped JSON: objects become dictionaries with text keys, arrays lists, numbers long or double.</summary>
+/// <summary>
+/// Untyped JSON: objects become dictionaries with text keys, arrays lists, numbers long or double. Writing follows
+/// the local record's rules: never a throw for a value, NaN and the infinities as texts, at most 8 levels deep.
+/// </summary>
 public static class JsonUtility
 {
     /// <exception cref="JsonException">The text is not JSON.</exception>
@@ -20,7 +22,7 @@ public static class JsonUtility
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream))
         {
-            Write(writer, value);
+            RecordJson.WriteValue(writer, value);
         }
         return Encoding.UTF8.GetString(stream.ToArray());
     }
@@ -52,54 +54,4 @@ public static class JsonUtility
         }
     }
 
-    private static void Write(Utf8JsonWriter writer, object? value)
-    {
-        switch (value)
-        {
-            case null:
-                writer.WriteNullValue();
-                break;
-            case string text:
-                writer.WriteStringValue(text);
-                break;
-            case bool flag:
-                writer.WriteBooleanValue(flag);
-                break;
-            case Enum named:
-                writer.WriteStringValue(named.ToString());
-                break;
-            case float single:
-                writer.WriteNumberValue(single);
-                break;
-            case double number:
-                writer.WriteNumberValue(number);
-                break;
-            case decimal exact:
-                writer.WriteNumberValue(exact);
-                break;
-            case IConvertible convertible when IsInteger(value):
-                writer.WriteNumberValue(convertible.ToInt64(CultureInfo.InvariantCulture));
-                break;
-            case IDictionary dictionary:
-                writer.WriteStartObject();
-                foreach (DictionaryEntry entry in dictionary)
-                {
-                    writer.WritePropertyName(Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? "");
-                    Write(writer, entry.Value);
-                }
-                writer.WriteEndObject();
-                break;
-            case IEnumerable sequence:
-                writer.WriteStartArray();
-                foreach (var item in sequence) Write(writer, item);
-                writer.WriteEndArray();
-                break;
-            default:
-                writer.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
-                break;
-        }
-    }
-
-    private static bool IsInteger(object value) =>
-        value is sbyte or byte or short or ushort or int or uint or long;
 }
