@@ -263,6 +263,31 @@ public sealed class LocalConsentPlatformTests : IDisposable
         Assert.Equal("11111111111", Store.GetString(ConsentKeys.PurposeConsents));
     }
 
+    public static TheoryData<int[], bool, bool> Gates => new()
+    {
+        // The purposes switched on (all: "Accept all", none: "Reject all"); whether the analytics gate then lets
+        // attribution (purposes 1 and 7) and game analytics (1 and 8) record.
+        { [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11], true, true },
+        { [], false, false },
+        { [1, 7], true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gates))]
+    public void What_a_choice_stores_is_what_the_analytics_gate_reads(int[] purposes, bool attribution, bool gameAnalytics)
+    {
+        var platform = Platform();
+        Update(platform);
+        var (form, _) = ShowForm(platform);
+        foreach (var purpose in purposes) Click(_runtime, form.Toggles[purpose - 1]);
+        Click(_runtime, purposes.Length == 0 ? form.RejectAllButton : form.SaveChoicesButton);
+
+        var gate = new Sawmill.Services.Analytics.AnalyticsConsentGate(Store, new Logger(_sink));
+        Assert.Equal((attribution, gameAnalytics),
+            (gate.Decide(Sawmill.Services.Analytics.AnalyticsServiceNames.Attribution).Allowed,
+             gate.Decide(Sawmill.Services.Analytics.AnalyticsServiceNames.GameAnalytics).Allowed));
+    }
+
     [Fact]
     public void Unreadable_stored_values_are_logged_and_the_form_starts_from_nothing()
     {
