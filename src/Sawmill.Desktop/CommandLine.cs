@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sawmill.Services.Consent;
 
 namespace Sawmill.Desktop;
 
@@ -11,6 +12,9 @@ internal sealed record DesktopOptions
     public string? DataDir { get; init; }
     /// <summary>Seeds the global random source; unseeded when absent.</summary>
     public int? Seed { get; init; }
+    /// <summary>Who answers the privacy pop-up and the consent form; chosen by the mode when absent.</summary>
+    public ConsentPreset? Consent { get; init; }
+    public ConsentRegion ConsentRegion { get; init; } = ConsentRegion.Eea;
     /// <summary>The window's size in pixels at start.</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -33,6 +37,13 @@ internal static class CommandLine
           --data-dir DIR      keep the game's files in DIR
                               (default: $XDG_DATA_HOME/sawmill, else ~/.local/share/sawmill)
           --seed N            seed the game's random numbers (for repeatable runs)
+          --consent ask|accept|reject
+                              who answers the privacy pop-up and the consent form: the player (the window's
+                              default), or Continue and "Accept all" or "Reject all" as each opens (reject is
+                              the default of --headless)
+          --consent-region eea|other|offline
+                              where the consent platform places the player: consent required (default), not
+                              required, or the platform unreachable
           --size WxH          open the window at W by H pixels (default 540x960)
           --analytics-summary print what the local analytics record holds, per service, and exit
           --help              show this text
@@ -93,6 +104,24 @@ internal static class CommandLine
                             error = $"--screenshot writes PNG files; give a path ending in .png, not '{path}'.";
                     }
                     break;
+                case "--consent":
+                    if (Value(args, ref i, name, inline, out var preset, out error))
+                    {
+                        if (Choice<ConsentPreset>(preset) is { } p)
+                            options = options with { Consent = p };
+                        else
+                            error = $"--consent takes ask, accept or reject, not '{preset}'.";
+                    }
+                    break;
+                case "--consent-region":
+                    if (Value(args, ref i, name, inline, out var region, out error))
+                    {
+                        if (Choice<ConsentRegion>(region) is { } r)
+                            options = options with { ConsentRegion = r };
+                        else
+                            error = $"--consent-region takes eea, other or offline, not '{region}'.";
+                    }
+                    break;
                 case "--data-dir":
                     if (Value(args, ref i, name, inline, out var dir, out error))
                         options = options with { DataDir = dir };
@@ -120,6 +149,14 @@ internal static class CommandLine
             && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
+    }
+
+    /// <summary>The value of <typeparamref name="T"/> whose name is <paramref name="text"/> in lower case, or null.</summary>
+    private static T? Choice<T>(string text) where T : struct, Enum
+    {
+        foreach (var value in Enum.GetValues<T>())
+            if (value.ToString().ToLowerInvariant() == text) return value;
+        return null;
     }
 
     private static (string Name, string? Inline) Split(string arg)

@@ -5,6 +5,7 @@ using Sawmill.Engine.Platform;
 using Sawmill.Engine.Raylib;
 using Sawmill.Game.Startup;
 using Sawmill.Services.Ads;
+using Sawmill.Services.Consent;
 
 namespace Sawmill.Desktop;
 
@@ -35,6 +36,8 @@ internal static class Program
         using var fileSink = FileSink.TryOpen(paths.LogsDir, GameDataPaths.LogFileName, log);
         if (fileSink != null) log.AddSink(fileSink);
 
+        var consent = ConsentPresetOf(options, log);
+
         // Headless runs step on their own clock, so two runs with the same seed match frame for frame.
         var stopwatch = Stopwatch.StartNew();
         using var game = GameComposition.Compose(new GameCompositionOptions
@@ -50,6 +53,8 @@ internal static class Program
             AdSeed = options.Seed,
             // Headless nobody can press a close button: the ads play to their end by themselves.
             AdViewer = options.Headless ? AdViewerPolicy.WatchToEnd : null,
+            ConsentPreset = consent,
+            Consent = new ConsentPlatformOptions { Region = options.ConsentRegion },
         });
         var runtime = game.Runtime;
         game.Start();
@@ -77,6 +82,18 @@ internal static class Program
         if (options.Headless) Say(log, $"Ran {host.FramesRun} frames headless.");
         log.Flush();
         return exitCode;
+    }
+
+    /// <summary>
+    /// The preset asked for; else the player answers in the window, and a headless run, which nobody can answer,
+    /// refuses everything it can.
+    /// </summary>
+    private static ConsentPreset ConsentPresetOf(DesktopOptions options, Logger log)
+    {
+        if (options.Consent is { } asked) return asked;
+        if (!options.Headless) return ConsentPreset.Ask;
+        Say(log, "Headless: consent is answered by the reject preset (Continue on the privacy pop-up, \"Reject all\" on the consent form).");
+        return ConsentPreset.Reject;
     }
 
     /// <summary>

@@ -6,6 +6,7 @@ using Sawmill.Engine.Platform;
 using Sawmill.Engine.Raylib;
 using Sawmill.Engine.Storage;
 using Sawmill.Game.Startup;
+using Sawmill.Services.Consent;
 
 namespace Sawmill.Fixtures;
 
@@ -81,6 +82,7 @@ internal static class Program
             PlatformPrefs = new MemoryPreferenceStore(),
             AdNetwork = (fixture as AdsFixture)?.AdNetwork,
             Watchdog = false,
+            ConsentPreset = ConsentPreset.Accept,
         });
         var runtime = game.Runtime;
         runtime.Start(fixture.Register(runtime, options.Fixture));

@@ -5,6 +5,21 @@ namespace Sawmill.Engine.Platform;
 /// <summary>A program to start: a file name and its separate arguments, never a shell line.</summary>
 public sealed record ProcessLaunch(string FileName, IReadOnlyList<string> Arguments, bool UseShellExecute);
 
+public enum UrlOpenOutcome
+{
+    Opened,
+    /// <summary>Not an absolute http or https link; nothing was started.</summary>
+    Refused,
+    /// <summary>The system's handler could not be started.</summary>
+    LaunchFailed,
+}
+
+/// <summary>What became of a link, with the reason when it was not opened.</summary>
+public readonly record struct UrlOpenResult(UrlOpenOutcome Outcome, string Reason)
+{
+    public bool IsOpened => Outcome == UrlOpenOutcome.Opened;
+}
+
 public interface IProcessLauncher
 {
     /// <exception cref="Exception">Any failure to start; the caller logs it.</exception>
@@ -46,24 +61,31 @@ public sealed class UrlOpener
         _os = os;
     }
 
-    public bool TryOpen(string url, Logger log)
+    public bool TryOpen(string url, Logger log) => Open(url, log).IsOpened;
+
+    /// <summary>Opens <paramref name="url"/> as <see cref="TryOpen"/> does and says what became of it, and why not.</summary>
+    public UrlOpenResult Open(string url, Logger log)
     {
         if (!TryParseWebUrl(url, out var uri, out var reason))
         {
             log.Error($"Refused to open URL \"{Printable(url)}\": {reason}.");
-            return false;
+            return new UrlOpenResult(UrlOpenOutcome.Refused, reason);
         }
 
         var launch = LaunchFor(uri);
         try
         {
             _launcher.Launch(launch);
-            return true;
+            return new UrlOpenResult(UrlOpenOutcome.Opened, string.Empty);
         }
         catch (Exception ex)
         {
             log.Error($"Could not open URL \"{uri.AbsoluteUri}\" with {launch.FileName}: {ex.Message}");
-            return false;
+            // The system's own words for why, without the runtime's account of the attempt around them.
+            var why = ex is System.ComponentModel.Win32Exception { NativeErrorCode: not 0 } native
+                ? new System.ComponentModel.Win32Exception(native.NativeErrorCode).Message
+                : ex.Message;
+            return new UrlOpenResult(UrlOpenOutcome.LaunchFailed, $"{launch.FileName} could not be started: {why}");
         }
     }
 

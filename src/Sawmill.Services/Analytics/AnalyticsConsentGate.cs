@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Storage;
+using Sawmill.Services.Consent;
 
 namespace Sawmill.Services.Analytics;
 
@@ -27,9 +28,9 @@ public readonly record struct ConsentDecision(bool Allowed, string Reason);
 /// </summary>
 public sealed class AnalyticsConsentGate
 {
-    public const string GdprAppliesKey = "IABTCF_gdprApplies";
-    public const string PurposeConsentsKey = "IABTCF_PurposeConsents";
-    public const string PurposeLegitimateInterestsKey = "IABTCF_PurposeLegitimateInterests";
+    public const string GdprAppliesKey = ConsentKeys.GdprApplies;
+    public const string PurposeConsentsKey = ConsentKeys.PurposeConsents;
+    public const string PurposeLegitimateInterestsKey = ConsentKeys.PurposeLegitimateInterests;
 
     private static readonly int[] _attributionPurposes = [1, 7];
     private static readonly int[] _otherPurposes = [1, 8];

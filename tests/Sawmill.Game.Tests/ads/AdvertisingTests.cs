@@ -213,10 +213,27 @@ public class AdLockTests
 
         public event Action? OnConsentFormShowed;
         public event Action? OnConsentFormClosed;
+        public event Action? OnConsentStatusUpdate { add { } remove { } }
+
+        public string PluginVersion => "test";
+
+        public bool IsUserConsentRequired => false;
+
+        public bool IsConsentFormAvailable => true;
 
         public void Show() => OnConsentFormShowed?.Invoke();
 
         public void Close() => OnConsentFormClosed?.Invoke();
+
+        public System.Collections.IEnumerator Initialize() { yield break; }
+
+        public System.Collections.IEnumerator LoadConsentForm() { yield break; }
+
+        public System.Collections.IEnumerator ShowInitialConsentForm() { yield break; }
+
+        public void TryShowUpdateConsentForm() => Show();
+
+        public void ResetConsentStatus() { }
     }
 
     private static AdsHost BannerUp(FakeWebView? web = null, FakeConsent? consent = null)

@@ -5,6 +5,7 @@ using Sawmill.Game.Sdk.RemoteConfig;
 using Sawmill.Game.Sdk.Watchdog;
 using Sawmill.Game.Tests.Sdk;
 using Sawmill.Services.Analytics;
+using Sawmill.Services.Consent;
 
 namespace Sawmill.Game.Tests.Analytics;
 
@@ -54,7 +55,33 @@ public sealed class UserAndHealthEventTests
         public bool IsMusicMuted => false;
     }
 
-    private sealed class BoundConsentManager : IConsentManager;
+    /// <summary>A bound manager whose platform requires no consent: it asks for nothing.</summary>
+    private sealed class BoundConsentManager : IConsentManager
+    {
+        public event Action? OnConsentStatusUpdate { add { } remove { } }
+
+        public event Action? OnConsentFormShowed { add { } remove { } }
+
+        public event Action? OnConsentFormClosed { add { } remove { } }
+
+        public string PluginVersion => "test";
+
+        public bool IsUserConsentRequired => false;
+
+        public bool IsUserConsentMutable => false;
+
+        public bool IsConsentFormAvailable => false;
+
+        public System.Collections.IEnumerator Initialize() { yield break; }
+
+        public System.Collections.IEnumerator LoadConsentForm() { yield break; }
+
+        public System.Collections.IEnumerator ShowInitialConsentForm() { yield break; }
+
+        public void TryShowUpdateConsentForm() { }
+
+        public void ResetConsentStatus() { }
+    }
 
     private static (SdkHost Host, BackendPlan Plan, ManualDeviceSource Device) StartWithPhone()
     {

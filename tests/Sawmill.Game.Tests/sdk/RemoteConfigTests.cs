@@ -6,14 +6,17 @@ namespace Sawmill.Game.Tests.Sdk;
 
 public class RemoteConfigTests
 {
-    /// <summary>Runs before remote configuration in the module order, so it sees the records as installed.</summary>
+    /// <summary>
+    /// Runs before remote configuration in the module order, so it sees the records as installed; it takes the
+    /// tracking module's place, which this build never installs (the privacy module holds its own).
+    /// </summary>
     private sealed class InstalledSnapshot : IModuleInitializer
     {
         public (int Lives, string Title, bool Enabled, int Overridden, int[] Levels)? Values { get; private set; }
 
         public bool IsInitialized { get; private set; }
 
-        public ModuleType Module => ModuleType.PrivacyPolicy;
+        public ModuleType Module => ModuleType.Att;
 
         public System.Collections.IEnumerator Initialize()
         {

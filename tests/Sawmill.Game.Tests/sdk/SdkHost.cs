@@ -6,6 +6,7 @@ using Sawmill.Engine.Storage;
 using Sawmill.Game.Sdk;
 using Sawmill.Services.Ads;
 using Sawmill.Services.Analytics;
+using Sawmill.Services.Consent;
 using Sawmill.Services.Records;
 using Sawmill.Services.RemoteConfig;
 using Sawmill.Services.Watchdog;
@@ -70,6 +71,7 @@ public sealed class SdkHost : IDisposable
         if (options.AdNetwork != null)
             AdNetwork = new SimulatedAdNetwork(options.AdNetwork, Runtime, EngineLog, options.WithAdRecord ? Path.Combine(DataDir, "ads", "mediation.jsonl") : null, Clock);
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        PlatformPreferences = options.PlatformPreferences ?? new MemoryPreferenceStore();
         if (options.GameAnalytics != null)
         {
             Record = new AnalyticsRecord(options.AnalyticsFolder ?? Path.Combine(DataDir, "analytics"), PlatformPreferences, EngineLog,
@@ -80,8 +82,10 @@ public sealed class SdkHost : IDisposable
         {
             Log = EngineLog,
             Preferences = Preferences,
-            Assets = new AssetStore(assetRoot, EngineLog),
             PlatformPreferences = PlatformPreferences,
+            // The window as the interface sees it by default.
+            Screen = new ScreenInfo(1080, 1920),
+            Assets = new AssetStore(assetRoot, EngineLog),
             RemoteConfigClient = options.WithRemoteConfigClient ? Client : null,
             GameAnalyticsClient = GameAnalyticsClient,
             DeviceSource = options.DeviceSource,
@@ -92,6 +96,9 @@ public sealed class SdkHost : IDisposable
             AnrWatchdog = options.AnrReportFile is { } report
                 ? new AnrWatchdogHost { Runtime = Runtime, ReportFile = report, DeviceModel = "Test box" }
                 : null,
+            ConsentPlatform = options.ConsentPlatform?.Invoke(this),
+            WebViewFactory = options.WebViews?.Invoke(this),
+            ConsentPreset = options.ConsentPreset,
         };
         QuorventStartup.Register(Runtime, Environment);
     }
@@ -111,7 +118,8 @@ public sealed class SdkHost : IDisposable
 
     public MemoryPreferenceStore Preferences { get; }
 
-    public MemoryPreferenceStore PlatformPreferences { get; } = new();
+    /// <summary>The phone's shared preferences, where a consent platform keeps its keys and analytics reads them.</summary>
+    public MemoryPreferenceStore PlatformPreferences { get; }
 
     /// <summary>The analytics record, when the host was asked for the game-analytics stand-in.</summary>
     public AnalyticsRecord? Record { get; }
@@ -138,6 +146,33 @@ public sealed class SdkHost : IDisposable
         Runtime.Start("game");
     }
 
+    /// <summary>The window's size, as the window sets it: the platform's screen and the interface's.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        Environment.Screen.SetSize(width, height);
+        Sawmill.Engine.UI.UiSystem.Get(Runtime).SetScreenSize(width, height);
+    }
+
+    /// <summary>A tap on a node's centre: pressed for one frame, released the next.</summary>
+    public void Click(Component target)
+    {
+        var rect = (Sawmill.Engine.UI.RectTransform)target.Transform;
+        var at = rect.LocalToScreen(rect.Rect.Center);
+        Runtime.Input.SetPointer(at, true);
+        Step();
+        Runtime.Input.SetPointer(at, false);
+        Step();
+    }
+
+    /// <summary>Escape, as the window feeds it: down for a frame, then up.</summary>
+    public void PressEscape()
+    {
+        Runtime.Input.SetKey(Key.Escape, true);
+        Step();
+        Runtime.Input.SetKey(Key.Escape, false);
+        Step();
+    }
+
     public void Step(int frames = 1, float deltaTime = 0.1f)
     {
         for (var i = 0; i < frames; i++) Runtime.Step(deltaTime);
@@ -154,8 +189,12 @@ public sealed class SdkHost : IDisposable
     public IReadOnlyList<string> SdkLines(string fragment) =>
         Log.Entries.Where(e => e.Message.Contains(fragment, StringComparison.Ordinal)).Select(e => e.Message).ToList();
 
+    /// <summary>Raised as the host goes, before its folders are removed.</summary>
+    public event Action? Disposing;
+
     public void Dispose()
     {
+        Disposing?.Invoke();
         Runtime.Dispose();
         Record?.Dispose();
         foreach (var dir in _tempDirs)
@@ -224,6 +263,17 @@ public sealed class SdkHostOptions
 
     /// <summary>When set, the not-responding watchdog's stand-in runs, keeping its report here.</summary>
     public string? AnrReportFile { get; set; }
+
+    public MemoryPreferenceStore? PlatformPreferences { get; set; }
+
+    /// <summary>Who answers the privacy pop-up (and a platform's form): the accept preset unless a test asks the player.</summary>
+    public ConsentPreset ConsentPreset { get; set; } = ConsentPreset.Accept;
+
+    /// <summary>Makes the consent platform; none (no consent-form manager) when null.</summary>
+    public Func<SdkHost, IConsentPlatform>? ConsentPlatform { get; set; }
+
+    /// <summary>Makes the web-view factory; none (the fallback presenter) when null.</summary>
+    public Func<SdkHost, Sawmill.Services.WebView.IWebViewFactory>? WebViews { get; set; }
 
     /// <summary>Edits a copy of the shipped SDK assets; the argument is the copy's SDK asset folder.</summary>
     public Action<string>? EditAssets { get; set; }

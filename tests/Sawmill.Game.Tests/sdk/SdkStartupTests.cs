@@ -48,11 +48,11 @@ public class SdkStartupTests
 
         host.Step(3);
 
-        // Analytics takes one frame; the last module finishes in frame 2, and the game goes on at the end of that
-        // frame, before frame 3 begins.
+        // The privacy module, its pop-up answered by the preset as it opens, finishes in frame 1; analytics takes one
+        // frame; the last module finishes in frame 2, and the game goes on at the end of that frame, before frame 3 begins.
         var journal = startup!.Journal;
         Assert.Equal(
-            ["update@1", "late@1", "update@2", "module Analytics@2", "module RemoteConfig@2", "late@2", "continuation@2 remote True full False", "update@3", "late@3"],
+            ["module PrivacyPolicy@1", "update@1", "late@1", "update@2", "module Analytics@2", "module RemoteConfig@2", "late@2", "continuation@2 remote True full False", "update@3", "late@3"],
             journal);
         Assert.True(Quorvent.IsInitialized);
         Assert.Equal(1f, Quorvent.CurrentInitializationProgress);

@@ -8,13 +8,15 @@ using Sawmill.Engine.Storage;
 using Sawmill.Engine.UI;
 using Sawmill.Game.Startup;
 using Sawmill.Game.Tests.Foundation;
+using Sawmill.Services.Consent;
 using Logger = Sawmill.Engine.Diagnostics.Logger;
 
 namespace Sawmill.Game.Tests.Ui;
 
 /// <summary>
 /// The game as the desktop composes it, on the test host: the shipped assets, memory stores, a captured log and a
-/// data directory of its own, where the remote configuration finds nothing to fetch; the boot scene starts it.
+/// data directory of its own, where the remote configuration finds nothing to fetch; the boot scene starts it. The
+/// privacy pop-up and the consent form are answered by the accept preset unless a test about consent asks otherwise.
 /// </summary>
 internal sealed class StartupHost : IDisposable
 {
@@ -26,18 +28,26 @@ internal sealed class StartupHost : IDisposable
     /// <param name="clock">The wall clock; the machine's when null.</param>
     /// <param name="dataDir">The data directory, for a second run over the first one's; a temporary one when null.</param>
     /// <param name="watchdog">Whether the not-responding watchdog runs, as on the desktop.</param>
+    /// <param name="consent">Who answers the pop-up and the form.</param>
+    /// <param name="consentPlatform">The consent platform's region, latency and faults; the desktop's when null.</param>
+    /// <param name="platformPrefsFile">Prepares the platform's preference file, which the desktop's store then reads.</param>
     public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null,
-        IPreferenceStore? prefs = null, TimeProvider? clock = null, int? seed = null, string? dataDir = null, bool watchdog = false)
+        IPreferenceStore? prefs = null, TimeProvider? clock = null, int? seed = null, string? dataDir = null, bool watchdog = false,
+        ConsentPreset consent = ConsentPreset.Accept, ConsentPlatformOptions? consentPlatform = null,
+        Action<GameDataPaths>? platformPrefsFile = null)
     {
         var log = new Logger(Log);
         if (dataDir == null) _data = new TempDirectory();
+        var paths = new GameDataPaths(dataDir ?? _data!.Path, log);
+        platformPrefsFile?.Invoke(paths);
         _game = GameComposition.Compose(new GameCompositionOptions
         {
             Log = log,
-            Paths = new GameDataPaths(dataDir ?? _data!.Path, log),
+            Paths = paths,
             IsDebugBuild = debugBuild,
             Prefs = prefs ?? new MemoryPreferenceStore(),
-            PlatformPrefs = new MemoryPreferenceStore(),
+            // A test that prepares the platform's file gets the desktop's store over it.
+            PlatformPrefs = platformPrefsFile == null ? new MemoryPreferenceStore() : null,
             RecordRun = Sawmill.Services.Records.RecordRun.NewId(),
             ExceptionSink = (ex, what) => log.Error($"{what}: {ex}"),
             WallClock = clock ?? TimeProvider.System,
@@ -45,9 +55,11 @@ internal sealed class StartupHost : IDisposable
             // Store pages and links open nothing on the test machine: they are recorded.
             Urls = new UrlOpener(Launches, HostOs.Linux),
             Watchdog = watchdog,
+            ConsentPreset = consent,
+            Consent = consentPlatform ?? new ConsentPlatformOptions(),
         });
         Runtime = _game.Runtime;
-        UiSystem.Get(Runtime).SetScreenSize(1080, 1920);
+        SetScreenSize(1080, 1920);
         if (systems != null) Ostrel.Core.SystemsContainer.Instance!.CreationOrder = systems;
         beforeStart?.Invoke(this);
         _game.Start();
@@ -66,6 +78,13 @@ internal sealed class StartupHost : IDisposable
     public string NotificationsPath => _game.Paths.NotificationsFile;
 
     public ComposedGame Game => _game;
+
+    /// <summary>The window's size, as the window sets it: the platform's screen and the interface's.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        Runtime.Platform.Screen.SetSize(width, height);
+        UiSystem.Get(Runtime).SetScreenSize(width, height);
+    }
 
     public CaptureSink Log { get; } = new();
 

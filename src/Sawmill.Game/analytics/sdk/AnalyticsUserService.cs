@@ -2,6 +2,7 @@ using System.Globalization;
 using Sawmill.Engine;
 using Sawmill.Game.Sdk;
 using Sawmill.Game.Sdk.Consent;
+using Sawmill.Services.Consent;
 
 namespace Sawmill.Game.Analytics.Sdk;
 

@@ -11,8 +11,11 @@ public static class BootScene
 {
     public const string Name = "Boot";
 
-    /// <summary>Above every canvas of the game scene, so the game builds up unseen behind it.</summary>
-    public const int SortingOrder = 1000;
+    /// <summary>
+    /// Above every canvas of the game scene, so the game builds up unseen behind it, and below the full-screen
+    /// overlays: the privacy pop-up and the consent form ask the new player over the loading screen.
+    /// </summary>
+    public const int SortingOrder = 600;
 
     public const float FadeDuration = 0.25f;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sawmill.Engine;
 using Sawmill.Engine.UI;
+using Sawmill.Services.Overlays;
 using Kelvane.Drovanel.UI;
 
 namespace Sawmill.Game.Content;
@@ -8,12 +9,7 @@ namespace Sawmill.Game.Content;
 /// <summary>Small builders for the interface templates.</summary>
 internal static class UiNodes
 {
-    public static RectTransform Stretched(string name, Transform? parent)
-    {
-        var node = RectTransform.CreateNode(name, parent);
-        node.StretchToParent();
-        return node;
-    }
+    public static RectTransform Stretched(string name, Transform? parent) => OverlayNodes.Stretched(name, parent);
 
     public static RectTransform Anchored(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position = default)
     {
@@ -25,17 +21,7 @@ internal static class UiNodes
         return node;
     }
 
-    public static Image Image(RectTransform node, Color color, string? sprite = null)
-    {
-        var image = node.SceneObject.AddComponent<Image>();
-        image.Color = color;
-        if (sprite != null)
-        {
-            image.Sprite = UiSystem.Get(node.Runtime).Sprites.Get(sprite);
-            image.Type = ImageType.Sliced;
-        }
-        return image;
-    }
+    public static Image Image(RectTransform node, Color color, string? sprite = null) => OverlayNodes.Fill(node, color, sprite);
 
     public static Label Label(RectTransform node, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {

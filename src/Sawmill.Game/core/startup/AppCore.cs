@@ -13,6 +13,7 @@ using Ostrel.Core;
 using R3;
 using Sawmill.Engine;
 using Sawmill.Engine.Platform;
+using Sawmill.Game.Sdk.Consent;
 
 namespace Kelvane.Drovanel.AppCore;
 
@@ -24,7 +25,10 @@ namespace Kelvane.Drovanel.AppCore;
 /// </summary>
 public sealed class AppCore : Component
 {
-    /// <summary>How long start-up waits for the SDK before it says so in the log; it goes on waiting.</summary>
+    /// <summary>
+    /// How long start-up waits for the SDK before it says so in the log, not counting the player's reading of the
+    /// privacy pop-up and the consent form; it goes on waiting.
+    /// </summary>
     public const float SdkSilenceLimit = 30f;
 
     public const float FadeHold = 0.5f;
@@ -197,11 +201,20 @@ public sealed class AppCore : Component
         gui.TryGetOrCreate<GameScreen>(DisplayMode.Screen);
     }
 
+    /// <summary>
+    /// Counts the frames' time until the SDK reports, leaving out the time the privacy pop-up or a consent form is
+    /// up: that is the player reading, not the SDK keeping silent.
+    /// </summary>
     private async Task WarnWhileSdkIsSilent()
     {
+        var silent = 0f;
         try
         {
-            await Frames.Delay(SdkSilenceLimit, DelayType.Unscaled, _destroyed.Token);
+            while (!_sdkReported && silent < SdkSilenceLimit)
+            {
+                await Frames.NextFrame(_destroyed.Token);
+                if (!QuorventPrivacyPolicy.IsPlayerReading) silent += Time.UnscaledDeltaTime;
+            }
         }
         catch (OperationCanceledException)
         {

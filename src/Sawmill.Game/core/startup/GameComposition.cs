@@ -1,4 +1,5 @@
 using Kelvane.Drovanel.Debug;
+using Kelvane.Gui;
 using Kelvane.Modules.Notifications;
 using Kelvane.Modules.Utilities;
 using Kelvane.Modules.Utilities.Logger;
@@ -10,21 +11,28 @@ using Sawmill.Game.Content;
 using Sawmill.Game.Sdk;
 using Sawmill.Services.Ads;
 using Sawmill.Services.Analytics;
+using Sawmill.Services.Consent;
+using Sawmill.Services.Overlays;
 using Sawmill.Services.Records;
 using Sawmill.Services.RemoteConfig;
 using Sawmill.Services.Watchdog;
+using Sawmill.Services.WebView;
 
 namespace Sawmill.Game.Startup;
 
 /// <summary>The composed game, not yet started: its runtime, the SDK's environment and the data paths.</summary>
 public sealed class ComposedGame : IDisposable
 {
-    internal ComposedGame(GameRuntime runtime, QuorventEnvironment environment, GameDataPaths paths, AnalyticsRecord analyticsRecord)
+    private readonly Lazy<RecordWriter> _consentRecords;
+
+    internal ComposedGame(GameRuntime runtime, QuorventEnvironment environment, GameDataPaths paths, AnalyticsRecord analyticsRecord,
+        Lazy<RecordWriter> consentRecords)
     {
         Runtime = runtime;
         Environment = environment;
         Paths = paths;
         AnalyticsRecord = analyticsRecord;
+        _consentRecords = consentRecords;
     }
 
     public GameRuntime Runtime { get; }
@@ -40,11 +48,12 @@ public sealed class ComposedGame : IDisposable
     /// <summary>Loads the boot scene, whose loader brings up the game scene.</summary>
     public void Start() => Runtime.Start(BootScene.Name);
 
-    /// <summary>Ends the runtime; the record's lines are on the disk when this returns.</summary>
+    /// <summary>Ends the runtime; the records' lines are on the disk when this returns.</summary>
     public void Dispose()
     {
         Runtime.Dispose();
         AnalyticsRecord.Dispose();
+        if (_consentRecords.IsValueCreated) _consentRecords.Value.Dispose();
     }
 }
 
@@ -95,6 +104,8 @@ public static class GameComposition
         {
             if (!focused) analyticsRecord.RequestFlush();
         };
+        var consentRecords = Records(paths.ConsentRequestsLog, runtime, log, options.RecordRun);
+        var overlayKeys = new OverlayBackKeyRoute(runtime);
         var environment = new QuorventEnvironment
         {
             Log = log,
@@ -112,13 +123,37 @@ public static class GameComposition
             AnrWatchdog = options.Watchdog
                 ? new AnrWatchdogHost { Runtime = runtime, ReportFile = paths.AnrLastReport, DeviceModel = platform.Device.DeviceModel, AppName = app.ProductName }
                 : null,
+            ConsentPlatform = new LocalConsentPlatform(runtime, platformPrefs,
+                options.Consent with { Preset = options.ConsentPreset, FormCanvasOrder = OverlayBackKeyRoute.CanvasOrder(OverlayKind.ConsentForm) },
+                log, consentRecords, overlayKeys),
+            WebViewFactory = new LocalWebViewFactory(platform.Urls, log, OverlayBackKeyRoute.CanvasOrder(OverlayKind.WebPage), overlayKeys),
+            ConsentPreset = options.ConsentPreset,
         };
         QuorventStartup.Register(runtime, environment);
 
         GameContent.Register(runtime);
         runtime.Scenes.AfterFirstSceneLoad(RoutineManager.Init);
         if (options.IsDebugBuild) runtime.Scenes.AfterFirstSceneLoad(() => AnalyticsPanel.Install(analyticsRecord));
-        return new ComposedGame(runtime, environment, paths, analyticsRecord);
+        return new ComposedGame(runtime, environment, paths, analyticsRecord, consentRecords);
+    }
+
+    /// <summary>
+    /// A stand-in's record, opened with its first line (so a game that asks nothing writes nothing), on the disk
+    /// soon after a focus loss and at once when the game quits.
+    /// </summary>
+    private static Lazy<RecordWriter> Records(string path, GameRuntime runtime, Sawmill.Engine.Diagnostics.Logger log, string? run)
+    {
+        var records = new Lazy<RecordWriter>(() => new RecordWriter(path, log,
+            new RecordWriterOptions { WallClock = runtime.WallClock, Run = run ?? RecordRun.Current }), LazyThreadSafetyMode.None);
+        runtime.Quitting += () =>
+        {
+            if (records.IsValueCreated) records.Value.Flush();
+        };
+        runtime.FocusChanged += focused =>
+        {
+            if (!focused && records.IsValueCreated) records.Value.RequestFlush();
+        };
+        return records;
     }
 
     private static SimulatedAdNetwork? CreateAdNetwork(GameCompositionOptions options, GameRuntime runtime)

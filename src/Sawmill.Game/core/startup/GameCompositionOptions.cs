@@ -3,6 +3,7 @@ using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Services.Ads;
 using Sawmill.Services.Analytics;
+using Sawmill.Services.Consent;
 
 namespace Sawmill.Game.Startup;
 
@@ -54,6 +55,12 @@ public sealed class GameCompositionOptions
 
     /// <summary>Who closes full-screen ads when the network's options come from the file.</summary>
     public AdViewerPolicy? AdViewer { get; init; }
+
+    /// <summary>Who answers the privacy pop-up and the consent form: the player, or a preset as each opens.</summary>
+    public ConsentPreset ConsentPreset { get; init; } = ConsentPreset.Ask;
+
+    /// <summary>The consent platform's region, latency and faults (its preset is <see cref="ConsentPreset"/>).</summary>
+    public ConsentPlatformOptions Consent { get; init; } = new();
 
     /// <summary>The "run" of every record line; the process's when null. A host that composes several games in one
     /// process gives each its own.</summary>

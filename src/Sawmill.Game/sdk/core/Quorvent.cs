@@ -192,7 +192,7 @@ public sealed class Quorvent
     }
 
     // One failing handler must not keep the others, or the game's continuation, from running.
-    private static void InvokeEach(Action? handlers, ILogger logger, string what)
+    internal static void InvokeEach(Action? handlers, ILogger logger, string what)
     {
         if (handlers == null) return;
         foreach (var handler in handlers.GetInvocationList())

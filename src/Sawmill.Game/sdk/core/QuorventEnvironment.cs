@@ -4,8 +4,10 @@ using Sawmill.Engine.Platform;
 using Sawmill.Engine.Storage;
 using Sawmill.Services.Ads;
 using Sawmill.Services.Analytics;
+using Sawmill.Services.Consent;
 using Sawmill.Services.RemoteConfig;
 using Sawmill.Services.Watchdog;
+using Sawmill.Services.WebView;
 using EngineLogger = Sawmill.Engine.Diagnostics.Logger;
 
 namespace Sawmill.Game.Sdk;
@@ -41,6 +43,15 @@ public sealed class QuorventEnvironment
 
     /// <summary>Whether the device can reach the internet now.</summary>
     public Func<bool> IsInternetReachable { get; init; } = static () => true;
+
+    /// <summary>The platform's consent SDK; without one no consent-form manager is bound and the pop-up alone asks.</summary>
+    public IConsentPlatform? ConsentPlatform { get; init; }
+
+    /// <summary>Makes the in-app web views; without it the SDK's fallback presenter hands pages to the browser.</summary>
+    public IWebViewFactory? WebViewFactory { get; init; }
+
+    /// <summary>Who answers the privacy pop-up: the player, or a preset that taps Continue as it opens.</summary>
+    public ConsentPreset ConsentPreset { get; init; } = ConsentPreset.Ask;
 
     /// <summary>The game-analytics SDK's client; without one that backend is not installed.</summary>
     public GameAnalyticsClient? GameAnalyticsClient { get; init; }

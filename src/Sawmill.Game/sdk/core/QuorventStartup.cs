@@ -2,6 +2,7 @@ using Sawmill.Engine;
 using Sawmill.Game.Sdk.Advertising;
 using Sawmill.Game.Analytics.GameAnalytics;
 using Sawmill.Game.Analytics.Sdk;
+using Sawmill.Game.Sdk.Consent;
 using Sawmill.Game.Sdk.RemoteConfig;
 using Sawmill.Game.Sdk.Watchdog;
 
@@ -19,12 +20,18 @@ public static class QuorventStartup
     {
         QuorventCore.Attach(runtime, environment);
 
+        PrivacyPolicyPopupTemplate.Register(runtime.Templates);
+
         var scenes = runtime.Scenes;
         scenes.BeforeFirstSceneLoad(AnalyticsModuleConfiguration.Configure);
         scenes.BeforeFirstSceneLoad(AnrCheckerStartup.Start);
+        scenes.BeforeFirstSceneLoad(AdMobConfiguration.Configure);
+        scenes.BeforeFirstSceneLoad(QuorventPrivacyPolicy.Setup);
+        scenes.AfterFirstSceneLoad(PrivacyPolicyModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(RemoteConfigModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(FirebaseRemoteConfigConfiguration.Configure);
         scenes.AfterFirstSceneLoad(AdvertisingModuleConfiguration.Configure);
         scenes.AfterFirstSceneLoad(GameAnalyticsConfiguration.Configure);
+        scenes.AfterFirstSceneLoad(WebPresenterConfiguration.Configure);
     }
 }
