@@ -205,6 +205,36 @@ public sealed class LocalConsentPlatformTests : IDisposable
         Assert.Equal(Store.GetString(ConsentKeys.TcString), choice.Params.GetProperty("tc_string").GetString());
     }
 
+    // What the form's choices store is what the analytics record's gate reads: attribution needs purposes 1 and 7,
+    // the other services 1 and 8.
+    [Theory]
+    [InlineData("accept all", "cloud attribution publisher game-analytics")]
+    [InlineData("reject all", "")]
+    [InlineData("purposes 1 and 7", "attribution")]
+    public void The_analytics_gate_follows_the_choice_the_form_stored(string choice, string allowed)
+    {
+        var platform = Platform();
+        Update(platform);
+        var (form, _) = ShowForm(platform);
+        switch (choice)
+        {
+            case "accept all":
+                Click(_runtime, form.AcceptAllButton);
+                break;
+            case "reject all":
+                Click(_runtime, form.RejectAllButton);
+                break;
+            default:
+                Click(_runtime, form.Toggles[0]);
+                Click(_runtime, form.Toggles[6]);
+                Click(_runtime, form.SaveChoicesButton);
+                break;
+        }
+
+        var gate = new Sawmill.Services.Analytics.AnalyticsConsentGate(Store, new Logger(_sink));
+        Assert.Equal(allowed, string.Join(" ", Sawmill.Services.Analytics.AnalyticsServiceNames.All.Where(gate.Allows)));
+    }
+
     [Fact]
     public void The_first_form_starts_with_every_purpose_off_cannot_be_dismissed_and_saves_the_switches()
     {
