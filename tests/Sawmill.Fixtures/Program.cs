@@ -30,6 +30,9 @@ internal static class Program
         ["taskbutton"] = () => new MetaFixture(MetaFixture.Shot.TaskButton),
         ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),
         ["rateus"] = () => new MetaFixture(MetaFixture.Shot.RateUs),
+        ["skins"] = () => new SkinsFixture(SkinElementType.Fruit, SkinElementType.Fruit, SkinElementType.Fruit),
+        ["skins-sushi"] = () => new SkinsFixture(SkinElementType.Sushi, SkinElementType.Sushi, SkinElementType.Sushi),
+        ["skins-special"] = () => new SkinsFixture(SkinElementType.RouletteSpecial, SkinElementType.None, SkinElementType.None),
     };
 
     private static int Main(string[] args)

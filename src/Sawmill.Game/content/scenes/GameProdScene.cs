@@ -56,6 +56,7 @@ public static class GameProdScene
             c.Levels = production.Levels;
             c.SliceObject = production.SliceObject;
             c.Effect = production.Effect;
+            c.Skin = production.Skin;
             c.City = Kelvane.Drovanel.Content.CityContent.Build().Spawn;
             c.GameConfig = new GameConfig();
         });

@@ -1,6 +1,7 @@
 using Kelvane.Drovanel.HUD;
 using Kelvane.Drovanel.Meta;
 using Kelvane.Drovanel.Shop;
+using Kelvane.Drovanel.Skins;
 using Kelvane.Drovanel.Systems;
 
 namespace Ostrel.Core;
@@ -32,6 +33,9 @@ public static class SystemCreationOrder
         typeof(CSSawOverheat),
         typeof(CSSawPushSlicedObject),
         typeof(CSSawUpgrade),
+        typeof(CSSkinEnvironment),
+        typeof(CSSkinTable),
+        typeof(CSSkinTruck),
         typeof(CSTableAddSlicedObject),
         typeof(CSTableCreateSlicedObjectBonusLevel),
         typeof(CSTableEffect),
