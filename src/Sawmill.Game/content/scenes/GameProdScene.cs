@@ -57,6 +57,7 @@ public static class GameProdScene
             c.SliceObject = production.SliceObject;
             c.Effect = production.Effect;
             c.Skin = production.Skin;
+            c.ShopSkinConfig = Kelvane.Drovanel.Content.ShopSkinContent.Build();
             c.City = Kelvane.Drovanel.Content.CityContent.Build().Spawn;
             c.GameConfig = new GameConfig();
         });
