@@ -32,6 +32,7 @@ internal static class Program
         ["rateus"] = () => new MetaFixture(MetaFixture.Shot.RateUs),
         ["skins"] = () => new SkinsFixture(SkinElementType.Fruit, SkinElementType.Fruit, SkinElementType.Fruit),
         ["skins-sushi"] = () => new SkinsFixture(SkinElementType.Sushi, SkinElementType.Sushi, SkinElementType.Sushi),
+        ["skinsshop"] = () => new SkinsFixture(SkinElementType.Sushi, SkinElementType.None, SkinElementType.Fruit, openShop: true),
         ["skins-special"] = () => new SkinsFixture(SkinElementType.RouletteSpecial, SkinElementType.None, SkinElementType.None),
     };
 

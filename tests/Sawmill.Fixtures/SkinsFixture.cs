@@ -13,7 +13,7 @@ namespace Sawmill.Fixtures;
 /// Test-only: the whole game from its boot scene, with a stored player whose truck, table and surroundings wear one
 /// set of skins, shown on the production line once it has settled.
 /// </summary>
-internal sealed class SkinsFixture(SkinElementType truck, SkinElementType table, SkinElementType environment) : IFixture
+internal sealed class SkinsFixture(SkinElementType truck, SkinElementType table, SkinElementType environment, bool openShop = false) : IFixture
 {
     private const int SettleFrames = 120;
 
@@ -33,6 +33,7 @@ internal sealed class SkinsFixture(SkinElementType truck, SkinElementType table,
         runtime.Scenes.AfterFirstSceneLoad(() =>
         {
             _director = new SceneObject("Director").AddComponent<Director>();
+            _director.OpenShop = openShop;
             _director.SceneObject.MarkPersistent();
         });
         return BootScene.Name;
@@ -42,6 +43,8 @@ internal sealed class SkinsFixture(SkinElementType truck, SkinElementType table,
     {
         prefs.SetInt(TutorConst.TutorialStageKey, 6);
         prefs.SetString(MoneyData.Key, "1250");
+        // Enough fruit currency for the fruit truck, too little sushi for any sushi skin.
+        prefs.SetString(BonusLevelData.Key, $$$"""{"{{{CityType.Fruit}}}":130,"{{{CityType.Sushi}}}":30}""");
         prefs.SetString(ShopSkinData.Key, $$$"""{"Truck":{{{Set(truck)}}},"Table":{{{Set(table)}}},"Environment":{{{Set(environment)}}}}""");
     }
 
@@ -52,12 +55,20 @@ internal sealed class SkinsFixture(SkinElementType truck, SkinElementType table,
     private sealed class Director : Component
     {
         private int _settled;
+        private string? _failure;
 
-        public string? Unfinished => _settled < SettleFrames ? "the line did not settle" : null;
+        public bool OpenShop { get; set; }
+
+        public string? Unfinished => _failure ?? (_settled < SettleFrames ? "the line did not settle" : null);
 
         protected override void Update()
         {
             if (!AppCore.AppInitialized || M.World?.Truck == null) return;
+            if (_settled == 30 && OpenShop)
+            {
+                M.World.ShopSkinService.ShowShopSkinScreen.Execute(R3.Unit.Default);
+                if (M.Gui?.GuiManager.Value?.TryGet<Kelvane.Drovanel.Skins.ShopSkinScreen>() == null) _failure = "the skins shop did not open";
+            }
             _settled++;
         }
     }

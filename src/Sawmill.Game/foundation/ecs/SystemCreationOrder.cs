@@ -20,6 +20,7 @@ public static class SystemCreationOrder
         typeof(BSDateCheck),
         typeof(BSLevelUp),
         typeof(BSRateUsLogic),
+        typeof(BSShopSkinScreenLogic),
         typeof(CSBonusLevel),
         typeof(CSCityBuilding),
         typeof(CSCityBuildingFinished),
@@ -76,6 +77,7 @@ public static class SystemCreationOrder
         typeof(CSUIShopIncome),
         typeof(CSUIShopMediator),
         typeof(CSUIShopMerge),
+        typeof(CSUIShopSkinNotification),
         typeof(CUIShopUpgrade),
     ];
 }
