@@ -37,42 +37,48 @@ public static class SkinApplication
             })
             .AddTo(changer.LifetimeDisposables);
     }
+}
 
-    public static bool Resolved(string system, params object?[] managers)
+/// <summary>Base of the three skin systems: the managers they read.</summary>
+public abstract class SkinChangerSystem<T> : OnComponentSystem<T> where T : SkinChangerBase
+{
+    protected MConfig? Config { get; private set; }
+
+    protected MData? Data { get; private set; }
+
+    protected MWorld? World { get; private set; }
+
+    protected override async Task OnSystemEnable()
     {
-        if (Array.TrueForAll(managers, m => m != null)) return true;
-        KvxLog.LogError($"[{system}]: a manager is missing; the skins keep their placed looks");
-        return false;
+        await base.OnSystemEnable();
+        Config = await Managers.ResolveAsync<MConfig>();
+        Data = await Managers.ResolveAsync<MData>();
+        World = await Managers.ResolveAsync<MWorld>();
+    }
+
+    /// <summary>The skin templates, or none (logged) when a manager is missing.</summary>
+    protected SpawnSkin? Resolved()
+    {
+        if (Config?.Skin is { } spawn && Data != null && World != null) return spawn;
+        KvxLog.LogError($"[{GetType().Name}]: a manager is missing; the skins keep their placed looks");
+        return null;
     }
 }
 
 /// <summary>The truck wears its selected skin; the wheels turn as the full truck drives off.</summary>
 [RegisterAutomatically]
 [SystemTags(GameSystemTags.Meta)]
-public sealed class CSSkinTruck : OnComponentSystem<CSkinTruck>
+public sealed class CSSkinTruck : SkinChangerSystem<CSkinTruck>
 {
     public const float WheelTurnDegrees = 720f;
     public const float WheelTurnDuration = 0.5f;
 
-    private MConfig? _config;
-    private MData? _data;
-    private MWorld? _world;
-
-    protected override async Task OnSystemEnable()
-    {
-        await base.OnSystemEnable();
-        _config = await Managers.ResolveAsync<MConfig>();
-        _data = await Managers.ResolveAsync<MData>();
-        _world = await Managers.ResolveAsync<MWorld>();
-    }
-
     protected override void OnComponentRegistered(CSkinTruck skin)
     {
-        if (!SkinApplication.Resolved(nameof(CSSkinTruck), _config?.Skin, _data, _world)) return;
-        var spawn = _config!.Skin!;
-        SkinApplication.Subscribe(skin, _data!, spawn.CreateTruck);
-        var truck = skin.GetComponentInParent<ITruck>() ?? _world!.Truck;
-        var saw = _world!.Saw;
+        if (Resolved() is not { } spawn) return;
+        SkinApplication.Subscribe(skin, Data!, spawn.CreateTruck);
+        var truck = skin.GetComponentInParent<ITruck>() ?? World!.Truck;
+        var saw = World!.Saw;
         if (truck == null || saw == null)
         {
             KvxLog.LogError("[CSSkinTruck]: no truck or saw; the wheels stay still");
@@ -100,30 +106,19 @@ public sealed class CSSkinTruck : OnComponentSystem<CSkinTruck>
 /// <summary>The table wears its selected skin; the belt scrolls on with the logs.</summary>
 [RegisterAutomatically]
 [SystemTags(GameSystemTags.Meta)]
-public sealed class CSSkinTable : OnComponentSystem<CSkinTable>
+public sealed class CSSkinTable : SkinChangerSystem<CSkinTable>
 {
     /// <summary>How far the belt's texture moves along v (world units along X) at every move of the logs.</summary>
     public const float BeltStep = 0.8f;
     public const float BeltDuration = 0.2f;
 
-    private MConfig? _config;
-    private MData? _data;
-    private MWorld? _world;
     private Tween _belt;
-
-    protected override async Task OnSystemEnable()
-    {
-        await base.OnSystemEnable();
-        _config = await Managers.ResolveAsync<MConfig>();
-        _data = await Managers.ResolveAsync<MData>();
-        _world = await Managers.ResolveAsync<MWorld>();
-    }
 
     protected override void OnComponentRegistered(CSkinTable skin)
     {
-        if (!SkinApplication.Resolved(nameof(CSSkinTable), _config?.Skin, _data, _world)) return;
-        SkinApplication.Subscribe(skin, _data!, _config!.Skin!.CreateTable);
-        if ((skin.GetComponent<ITable>() ?? _world!.Table) is not { } table)
+        if (Resolved() is not { } spawn) return;
+        SkinApplication.Subscribe(skin, Data!, spawn.CreateTable);
+        if ((skin.GetComponent<ITable>() ?? World!.Table) is not { } table)
         {
             KvxLog.LogError("[CSSkinTable]: no table; the belt stays still");
             return;
@@ -150,21 +145,10 @@ public sealed class CSSkinTable : OnComponentSystem<CSkinTable>
 /// <summary>The ground, road and props wear the selected environment.</summary>
 [RegisterAutomatically]
 [SystemTags(GameSystemTags.Meta)]
-public sealed class CSSkinEnvironment : OnComponentSystem<CSkinEnvironment>
+public sealed class CSSkinEnvironment : SkinChangerSystem<CSkinEnvironment>
 {
-    private MConfig? _config;
-    private MData? _data;
-
-    protected override async Task OnSystemEnable()
-    {
-        await base.OnSystemEnable();
-        _config = await Managers.ResolveAsync<MConfig>();
-        _data = await Managers.ResolveAsync<MData>();
-    }
-
     protected override void OnComponentRegistered(CSkinEnvironment skin)
     {
-        if (!SkinApplication.Resolved(nameof(CSSkinEnvironment), _config?.Skin, _data)) return;
-        SkinApplication.Subscribe(skin, _data!, _config!.Skin!.CreateEnvironment);
+        if (Resolved() is { } spawn) SkinApplication.Subscribe(skin, Data!, spawn.CreateEnvironment);
     }
 }
