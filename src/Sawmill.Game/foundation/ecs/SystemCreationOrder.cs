@@ -21,6 +21,8 @@ public static class SystemCreationOrder
         typeof(BSLevelUp),
         typeof(BSRateUsLogic),
         typeof(BSShopSkinScreenLogic),
+        typeof(BSSoundLogic),
+        typeof(BSVibrationEvents),
         typeof(CSBonusLevel),
         typeof(CSCityBuilding),
         typeof(CSCityBuildingFinished),
