@@ -1,5 +1,6 @@
 using Kelvane.Drovanel.HUD;
 using Kelvane.Drovanel.Meta;
+using Kelvane.Drovanel.Roulette;
 using Kelvane.Drovanel.Shop;
 using Kelvane.Drovanel.Skins;
 using Kelvane.Drovanel.Systems;
@@ -16,6 +17,7 @@ public static class SystemCreationOrder
     public static IReadOnlyList<Type> Game { get; } =
     [
         typeof(BSActivateNotifications),
+        typeof(BSBoostFreeSpin),
         typeof(BSCityMapProvider),
         typeof(BSDateCheck),
         typeof(BSLevelUp),
