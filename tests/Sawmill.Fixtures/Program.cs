@@ -37,6 +37,10 @@ internal static class Program
         ["analytics"] = () => new AnalyticsFixture(),
         ["cheats"] = () => new DebugToolsFixture(DebugToolsFixture.View.CheatMenu),
         ["sdkpanel"] = () => new DebugToolsFixture(DebugToolsFixture.View.SdkPanel),
+        ["skins"] = () => new SkinsFixture(SkinElementType.Fruit, SkinElementType.Fruit, SkinElementType.Fruit),
+        ["skins-sushi"] = () => new SkinsFixture(SkinElementType.Sushi, SkinElementType.Sushi, SkinElementType.Sushi),
+        ["skinsshop"] = () => new SkinsFixture(SkinElementType.Sushi, SkinElementType.None, SkinElementType.Fruit, openShop: true),
+        ["skins-special"] = () => new SkinsFixture(SkinElementType.RouletteSpecial, SkinElementType.None, SkinElementType.None),
     };
 
     private static int Main(string[] args)

@@ -46,6 +46,17 @@ internal static class ContentKit
         return renderer;
     }
 
+    /// <summary>A wall of the physics plane that draws nothing: what is seen of it belongs to a skin.</summary>
+    public static BoxCollider ColliderBox(string name, SceneObject parent, Vector3 size, Vector3 localPosition, int layer)
+    {
+        var obj = Child(name, parent, localPosition);
+        obj.Layer = layer;
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Friction = 0.9f;
+        return box;
+    }
+
     public static Rigidbody Body(SceneObject obj, bool kinematic, float mass = 1f)
     {
         var body = obj.AddComponent<Rigidbody>();

@@ -4,6 +4,7 @@ using Kelvane.Drovanel.Components.Saw;
 using Kelvane.Drovanel.Components.Table;
 using Kelvane.Drovanel.Components.Truck;
 using Kelvane.Drovanel.DataContainers;
+using Kelvane.Drovanel.Skins;
 using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Enums;
 using Sawmill.Engine;
@@ -16,7 +17,7 @@ using static Kelvane.Drovanel.Content.ContentKit;
 namespace Kelvane.Drovanel.Content;
 
 /// <summary>
-/// The level: the saw on its carriage, the table with its walls, the truck under the table's near end, the ground,
+/// The level: the saw on its carriage, the table with its walls, the truck under the table's near end, their surroundings,
 /// the light and the camera that frames them in the portrait window. The saw comes first, so that the world knows
 /// it before the truck looks for it.
 /// </summary>
@@ -144,16 +145,11 @@ internal static class LevelTemplate
         var length = LineLayout.TableEndX - LineLayout.TableStartX;
         var centreX = (LineLayout.TableStartX + LineLayout.TableEndX) * 0.5f;
         var width = LineLayout.TableHalfWidth * 2f;
-        SolidBox("Top", table, new Vector3(length, 0.4f, width), Flat("Table top", 0xB98E5E), new Vector3(centreX, LineLayout.TableTopY - 0.2f, 0f), layer);
-        // Belt slats: the conveyor the logs ride on.
-        var slat = Flat("Belt slat", 0x5A4632);
-        for (var i = 0; i < 9; i++)
-            Solid("Slat", table, MeshBuilder.Box(new Vector3(0.12f, 0.02f, width - 0.4f)), slat, new Vector3(LineLayout.TableStartX + 0.7f + i * 1.2f, LineLayout.TableTopY + 0.01f, 0f));
-        var rail = Flat("Table rail", 0x6E4B30);
+        ColliderBox("Top", table, new Vector3(length, 0.4f, width), new Vector3(centreX, LineLayout.TableTopY - 0.2f, 0f), layer);
         foreach (var side in new[] { -1f, 1f })
-            SolidBox("Wall", table, new Vector3(length, 1.6f, 0.3f), rail, new Vector3(centreX, LineLayout.TableTopY + 0.6f, side * (LineLayout.TableHalfWidth + 0.15f)), layer);
-        foreach (var (x, z) in new[] { (LineLayout.TableStartX + 2f, -9f), (LineLayout.TableStartX + 2f, 9f), (LineLayout.TableEndX - 0.4f, -9f), (LineLayout.TableEndX - 0.4f, 9f) })
-            Solid("Leg", table, MeshBuilder.Box(new Vector3(0.4f, 2.4f, 0.4f)), rail, new Vector3(x, LineLayout.TableTopY - 1.4f, z));
+            ColliderBox("Wall", table, new Vector3(length, 1.6f, 0.3f), new Vector3(centreX, LineLayout.TableTopY + 0.6f, side * (LineLayout.TableHalfWidth + 0.15f)), layer);
+        SkinTemplates.Table(SkinElementType.None, Child("Table skin", table));
+        table.AddComponent<CSkinTable>();
 
         var logs = Child("Logs", table);
         var create = Child("Create point", table, LineLayout.CreatePoint);
@@ -166,19 +162,13 @@ internal static class LevelTemplate
         var body = Child("Base", truck);
         Body(body, kinematic: true);
         var layer = ProductionPhysics.Truck;
-        var paint = Flat("Truck paint", 0x2E7D32);
         var halfLength = LineLayout.TruckBedLength * 0.5f;
-        SolidBox("Bed", body, new Vector3(LineLayout.TruckBedWidth, 0.3f, LineLayout.TruckBedLength), Flat("Truck bed", 0x8D6E63), Vector3.Zero, layer);
+        ColliderBox("Bed", body, new Vector3(LineLayout.TruckBedWidth, 0.3f, LineLayout.TruckBedLength), Vector3.Zero, layer);
         foreach (var side in new[] { -1f, 1f })
-            SolidBox("Tailboard", body, new Vector3(LineLayout.TruckBedWidth, 1.2f, 0.25f), paint, new Vector3(0f, 0.6f, side * (halfLength - 0.12f)), layer);
-        Solid("Side", body, MeshBuilder.Box(new Vector3(0.2f, 0.9f, LineLayout.TruckBedLength)), paint, new Vector3(-LineLayout.TruckBedWidth * 0.5f + 0.1f, 0.45f, 0f));
-        // The cab faces the way the truck drives off.
-        Solid("Cab", body, MeshBuilder.Box(new Vector3(LineLayout.TruckBedWidth, 1.8f, 2.2f)), Flat("Cab", 0xF4B400), new Vector3(0f, 0.55f, -halfLength - 1.2f));
-        Solid("Windscreen", body, MeshBuilder.Box(new Vector3(LineLayout.TruckBedWidth - 0.5f, 0.7f, 0.05f)), Flat("Glass", 0x9FD3F0, 0x10202A), new Vector3(0f, 0.95f, -halfLength - 2.32f));
-        var tyre = Flat("Tyre", 0x222222);
-        foreach (var z in new[] { -halfLength - 1.2f, -halfLength + 3f, halfLength - 5f, halfLength - 2f })
-            foreach (var side in new[] { -1f, 1f })
-                Solid("Wheel", body, MeshBuilder.CylinderX(0.55f, 0.4f, 18), tyre, new Vector3(side * (LineLayout.TruckBedWidth * 0.5f + 0.1f), -0.55f, z));
+            ColliderBox("Tailboard", body, new Vector3(LineLayout.TruckBedWidth, 1.2f, 0.25f), new Vector3(0f, 0.6f, side * (halfLength - 0.12f)), layer);
+        // The look rides on the moving body with the colliders.
+        SkinTemplates.Truck(SkinElementType.None, Child("Truck skin", body));
+        body.AddComponent<CSkinTruck>();
         var to = Child("To", truck, LineLayout.TruckTo);
         var from = Child("From", truck, LineLayout.TruckFrom);
         truck.AddComponent<CTruck>().Configure(body.Transform, to.Transform, from.Transform);
@@ -186,10 +176,9 @@ internal static class LevelTemplate
 
     private static void BuildScenery(SceneObject level)
     {
-        // The view's horizontal runs along x, away from the camera, so a wide window looks far along it: the
-        // ground reaches out that way, well short of the city maps at x 400.
-        Solid("Ground", level, MeshBuilder.Quad(new Vector2(320f, 240f)), Flat("Ground", 0x9DBF7A), new Vector3(120f, -2.9f, 0f));
-        Solid("Road", level, MeshBuilder.Box(new Vector3(5.5f, 0.02f, 80f)), Flat("Road", 0x6B6B6B), new Vector3(LineLayout.TruckX, -2.88f, 0f));
+        var environment = Child("Environment", level);
+        SkinTemplates.Environment(SkinElementType.None, Child("Environment skin", environment));
+        environment.AddComponent<CSkinEnvironment>();
 
         var sun = Child("Sun", level).AddComponent<DirectionalLight>();
         sun.Color = new Color(1f, 0.95f, 0.86f);

@@ -96,6 +96,8 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         Assert.True(popUps >= 10, $"{popUps} level-up pop-ups claimed");
         Assert.True(payouts >= 4, $"{payouts} coin flights");
         Assert.False(bonus.IsStartBonus);
+        // The bonus level's currency opened the skins shop.
+        Assert.True(world.ShopSkinService.IsAvailable.Value);
         Assert.Equal(1, rateUsPrompts);
         Assert.Equal(0, data.RateUsClicked.Value);
         Assert.True(host.Errors.Count == 0, string.Join("\n", host.Errors));

@@ -81,7 +81,7 @@ internal sealed class ProductionHost : IDisposable
     public IReadOnlyList<string> Errors => Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
 
     /// <summary>Managers, systems, then the level, as start-up brings them up; true once the line stands.</summary>
-    public void Start(bool loadLevel = true)
+    public void Start(bool loadLevel = true, IReadOnlyList<Type>? alsoSystems = null)
     {
         M.Data = CoreHost.Spawn<MData>();
         M.Game = CoreHost.Spawn<MGame>();
@@ -102,10 +102,12 @@ internal sealed class ProductionHost : IDisposable
             c.GameConfig = new GameConfig();
             c.SliceObject = Assets.SliceObject;
             c.Effect = Assets.Effect;
+            c.Skin = Assets.Skin;
         });
         StepUntil(() => Managers.Resolve<MConfig>() != null, "the configuration manager registers");
         // The production line's systems only; the HUD's and the level flow's need screens this host does not make.
-        SystemsContainer.Instance!.CreationOrder = [.. SystemCreationOrder.Game.Where(t => t.Namespace == "Kelvane.Drovanel.Systems" && !FlowSystems.Contains(t))];
+        SystemsContainer.Instance!.CreationOrder =
+            [.. SystemCreationOrder.Game.Where(t => t.Namespace == "Kelvane.Drovanel.Systems" && !FlowSystems.Contains(t)), .. alsoSystems ?? []];
         var systems = Systems.AllSystemsInitialization();
         StepUntil(() => systems.IsCompleted, "the systems initialise");
         if (!loadLevel) return;

@@ -56,6 +56,8 @@ public static class GameProdScene
             c.Levels = production.Levels;
             c.SliceObject = production.SliceObject;
             c.Effect = production.Effect;
+            c.Skin = production.Skin;
+            c.ShopSkinConfig = Kelvane.Drovanel.Content.ShopSkinContent.Build();
             c.City = Kelvane.Drovanel.Content.CityContent.Build().Spawn;
             c.GameConfig = new GameConfig();
         });

@@ -79,7 +79,7 @@ internal static class CityHudTemplates
         mediator.DailyTask = BuildDailyTask(content);
         mediator.GiftTimer = BuildGiftTimer(content);
         mediator.BonusAnnouncer = BuildBonusAnnouncer(content);
-        mediator.ShopSkinNotification = Node("ShopSkinNotification", content).SceneObject.AddComponent<CUIShopSkinNotification>();
+        mediator.ShopSkinNotification = Kelvane.Drovanel.Content.ShopSkinTemplates.HudButton(content);
         mediator.AdvertisingBonusLevelsButtonsFacade = Node("AdvertisingBonusLevelsButtons", content).SceneObject.AddComponent<CAdvertisingBonusLevelsButtonsFacade>();
     }
 

@@ -29,7 +29,7 @@ public static class ScreenTemplates
     [
         nameof(TopPanel), nameof(OfflineIncomeScreen), nameof(GameScreen), nameof(CheatsScreen), nameof(ScreenMessage),
         nameof(SettingsScreen), nameof(InfoPopup), nameof(PopUpMainScreen), nameof(PopUpBonusScreen), nameof(PopUpGiftTimerScreen),
-        nameof(TimberUpAnnouncerScreen), nameof(DailyTaskScreen), nameof(RateUsScreen),
+        nameof(TimberUpAnnouncerScreen), nameof(DailyTaskScreen), nameof(RateUsScreen), nameof(Kelvane.Drovanel.Skins.ShopSkinScreen),
     ];
 
     public static void Register(TemplateRegistry templates)
@@ -42,6 +42,7 @@ public static class ScreenTemplates
         RateUsTemplates.Register(templates);
         CheatTemplates.Register(templates);
         DebugPanelTemplates.Register(templates);
+        Kelvane.Drovanel.Content.ShopSkinTemplates.Register(templates);
         templates.Register(nameof(ScreenMessage), BuildScreenMessage);
         templates.Register(MessageLine, BuildMessageLine);
     }

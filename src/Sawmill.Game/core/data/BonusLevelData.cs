@@ -30,11 +30,13 @@ public sealed class BonusLevelData : IDisposable
 
     public bool CanBuy(CityType type, int value) => _currency.TryGetValue(type, out var currency) && currency >= value;
 
-    public void SpendCurrency(CityType type, int value)
+    /// <summary>Takes the amount when it is held; false, and nothing taken, when it is not.</summary>
+    public bool SpendCurrency(CityType type, int value)
     {
-        if (!CanBuy(type, value)) return;
+        if (!CanBuy(type, value)) return false;
         _currency[type] -= value;
         Data.OnNext(_currency);
+        return true;
     }
 
     public int GetCurrency(CityType type) => _currency.GetValueOrDefault(type);

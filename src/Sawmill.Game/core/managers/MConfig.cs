@@ -28,6 +28,12 @@ public sealed class MConfig : Manager<MConfig>
     /// <summary>Effect templates of the production line.</summary>
     public SpawnEffect? Effect { get; set; }
 
+    /// <summary>Skin templates of the truck, the table and the environment.</summary>
+    public Kelvane.Drovanel.Skins.SpawnSkin? Skin { get; set; }
+
+    /// <summary>The skins on sale and the shop's rows.</summary>
+    public Kelvane.Drovanel.Skins.ShopSkinConfig? ShopSkinConfig { get; set; }
+
     public GameConfig? GameConfig { get; set; }
 
     /// <summary>Created by the initialisation, once the SDK's remote-configuration service exists.</summary>

@@ -1,7 +1,9 @@
 using Kelvane.Drovanel.Analytics;
 using Kelvane.Drovanel.HUD;
 using Kelvane.Drovanel.Meta;
+using Kelvane.Drovanel.Roulette;
 using Kelvane.Drovanel.Shop;
+using Kelvane.Drovanel.Skins;
 using Kelvane.Drovanel.Systems;
 
 namespace Ostrel.Core;
@@ -16,11 +18,15 @@ public static class SystemCreationOrder
     public static IReadOnlyList<Type> Game { get; } =
     [
         typeof(BSActivateNotifications),
+        typeof(BSBoostFreeSpin),
         typeof(BSCityMapProvider),
         typeof(BSDateCheck),
         typeof(BSSendCustomEvents),
         typeof(BSLevelUp),
         typeof(BSRateUsLogic),
+        typeof(BSShopSkinScreenLogic),
+        typeof(BSSoundLogic),
+        typeof(BSVibrationEvents),
         typeof(CSBonusLevel),
         typeof(CSCityBuilding),
         typeof(CSCityBuildingFinished),
@@ -34,6 +40,9 @@ public static class SystemCreationOrder
         typeof(CSSawOverheat),
         typeof(CSSawPushSlicedObject),
         typeof(CSSawUpgrade),
+        typeof(CSSkinEnvironment),
+        typeof(CSSkinTable),
+        typeof(CSSkinTruck),
         typeof(CSTableAddSlicedObject),
         typeof(CSTableCreateSlicedObjectBonusLevel),
         typeof(CSTableEffect),
@@ -74,6 +83,7 @@ public static class SystemCreationOrder
         typeof(CSUIShopIncome),
         typeof(CSUIShopMediator),
         typeof(CSUIShopMerge),
+        typeof(CSUIShopSkinNotification),
         typeof(CUIShopUpgrade),
     ];
 }

@@ -38,12 +38,24 @@ public sealed class CUIBonusAnnouncer : EntityComponent<CUIBonusAnnouncer>
         Tween.To(CanvasGroup, static g => g.Alpha, static (g, a) => g.Alpha = a, alpha, FadeDuration).SetEase(Ease.Linear);
 }
 
-/// <summary>The skins-shop button of the HUD, slid in and out by the screen flow.</summary>
+/// <summary>The skins-shop button of the HUD, slid in and out by the screen flow; its badge shows an affordable skin.</summary>
 public sealed class CUIShopSkinNotification : EntityComponent<CUIShopSkinNotification>
 {
+    public const float ShownX = -225f;
+
     public ReactiveCommand ShowButton { get; } = new();
 
     public ReactiveCommand HideButton { get; } = new();
+
+    /// <summary>The sliding part; none in a HUD without the button.</summary>
+    public Transform? Background { get; set; }
+
+    public Button? Button { get; set; }
+
+    public SceneObject? Mark { get; set; }
+
+    /// <summary>The last slide started by the show or hide command.</summary>
+    public Tween ButtonTween { get; set; }
 }
 
 /// <summary>The ad-paid bonus buttons; <see cref="OnShowRewardBonusLevel"/> offers the next bonus of the rotation.</summary>

@@ -19,4 +19,22 @@ public sealed class RouletteFirebaseConfig : AbstractRemoteData<RouletteFirebase
     public int ActivateLevelRoulette = 17;
 
     public override RouletteFirebaseConfig GetInstance => this;
+
+    /// <summary>The weight of a sector type; a negative remote weight is logged and counts as nothing.</summary>
+    public int GetWeight(Kelvane.Drovanel.Utils.Enums.RouletteRewardType type)
+    {
+        var weight = type switch
+        {
+            Kelvane.Drovanel.Utils.Enums.RouletteRewardType.SoftCurrency => WeightSoftCurrency,
+            Kelvane.Drovanel.Utils.Enums.RouletteRewardType.DoubleSoftCurrency => WeightDoubleSoftCurrency,
+            Kelvane.Drovanel.Utils.Enums.RouletteRewardType.TripleSoftCurrency => WeightTripleSoftCurrency,
+            Kelvane.Drovanel.Utils.Enums.RouletteRewardType.BonusLevelCurrency => WeightBonusLevelCurrency,
+            Kelvane.Drovanel.Utils.Enums.RouletteRewardType.SpecialSkin => WeightSpecialSkin,
+            Kelvane.Drovanel.Utils.Enums.RouletteRewardType.TimberLevelUp => WeightTimberLevelUp,
+            _ => 0,
+        };
+        if (weight >= 0) return weight;
+        Kelvane.Modules.Utilities.Logger.KvxLog.LogError($"[RouletteFirebaseConfig]: the weight of {type} is {weight}; it counts as 0");
+        return 0;
+    }
 }

@@ -18,4 +18,7 @@ public interface IShopSkinService
 
     /// <summary>Executed when the shop closes.</summary>
     ReactiveCommand HideShopSkinScreen { get; }
+
+    /// <summary>Whether some configured skin not owned yet is affordable.</summary>
+    bool CheckCanBuySkin(Kelvane.Drovanel.AppManagers.MData data, Kelvane.Drovanel.AppManagers.MConfig config);
 }

@@ -16,4 +16,7 @@ public sealed class ShopSkinService : IShopSkinService
     public ReactiveCommand ShowShopSkinScreen { get; } = new();
 
     public ReactiveCommand HideShopSkinScreen { get; } = new();
+
+    public bool CheckCanBuySkin(Kelvane.Drovanel.AppManagers.MData data, Kelvane.Drovanel.AppManagers.MConfig config) =>
+        config.ShopSkinConfig is { } shop && Kelvane.Drovanel.Skins.ShopSkinRules.CheckCanBuySkin(data, shop);
 }

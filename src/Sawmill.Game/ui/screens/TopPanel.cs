@@ -17,7 +17,7 @@ public class TopPanel : GuiController
 {
     // Dialogs over which the panel's buttons give way, and the others that only dim the tutorial layer; those that
     // do not exist yet are named by their class name.
-    private static readonly HashSet<Type> ButtonHidingTypes = [typeof(SettingsScreen), typeof(RateUsScreen)];
+    private static readonly HashSet<Type> ButtonHidingTypes = [typeof(SettingsScreen), typeof(RateUsScreen), typeof(Kelvane.Drovanel.Skins.ShopSkinScreen)];
     private static readonly HashSet<string> ButtonHidingDialogs = ["RouletteScreen"];
     private static readonly HashSet<Type> DimmingTypes =
         [typeof(PopUpMainScreen), typeof(PopUpBonusScreen), typeof(PopUpGiftTimerScreen), typeof(DailyTaskScreen)];
