@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Engine.Raylib;
@@ -23,10 +24,25 @@ internal static class Program
             return 0;
         }
 
+        // Ctrl+C, SIGTERM (a session logging out, a service manager, kill) and the window's close button all end the
+        // game through its quit path: stores saved, reminders scheduled, logs flushed, and exit code 0.
+        RaylibHost? host = null;
+        var stopRequested = false;
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Volatile.Write(ref stopRequested, true);
+            Volatile.Read(ref host)?.RequestStop();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+
         var log = new Logger(new ConsoleSink());
+        var timings = IsDebugBuild ? new StartupTimings(log) : null;
         var paths = GameDataPaths.Resolve(options.DataDir, log);
         using var fileSink = FileSink.TryOpen(paths.LogsDir, GameDataPaths.LogFileName, log);
         if (fileSink != null) log.AddSink(fileSink);
+        timings?.Mark("reading the options and opening the log");
 
         // Headless runs step on their own clock, so two runs with the same seed match frame for frame.
         var stopwatch = Stopwatch.StartNew();
@@ -37,11 +53,13 @@ internal static class Program
             IsDebugBuild = IsDebugBuild,
             RealtimeSource = options.Headless ? null : () => stopwatch.Elapsed.TotalSeconds,
             Random = options.Seed is { } seed ? new RandomSource(seed) : new RandomSource(),
+            Timings = timings,
         });
         var runtime = game.Runtime;
         game.Start();
+        timings?.Mark("building the loading screen");
 
-        var host = new RaylibHost(runtime, new HostOptions
+        var started = new RaylibHost(runtime, new HostOptions
         {
             Title = runtime.Platform.App.ProductName,
             Headless = options.Headless,
@@ -49,17 +67,15 @@ internal static class Program
             ScreenshotPath = options.ScreenshotPath,
             CaptureDirectory = paths.Root,
             Log = line => Say(log, line),
+            StartupPhase = timings == null ? null : timings.Mark,
         });
-        host.AddPass(new UiPass());
+        started.AddPass(new UiPass());
         UiPass.UseActiveCamera(runtime);
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            host.RequestStop();
-        };
+        Volatile.Write(ref host, started);
+        if (Volatile.Read(ref stopRequested)) started.RequestStop();
 
-        var exitCode = host.Run();
-        if (options.Headless) Say(log, $"Ran {host.FramesRun} frames headless.");
+        var exitCode = started.Run();
+        if (options.Headless) Say(log, $"Ran {started.FramesRun} frames headless.");
         log.Flush();
         return exitCode;
     }

@@ -56,6 +56,21 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void The_first_frame_shows_the_loader_alone_and_the_game_scene_is_built_behind_it_on_the_next()
+    {
+        using var host = new StartupHost();
+
+        host.Step();
+        Assert.Equal(BootScene.Name, host.Runtime.Scenes.ActiveScene.Name);
+        Assert.Null(host.Runtime.FindFirst<AppCore>());
+
+        host.Step();
+        Assert.Equal(AppConsts.GameProd, host.Runtime.Scenes.ActiveScene.Name);
+        Assert.NotNull(host.Runtime.FindFirst<AppCore>());
+        Assert.NotNull(Loader(host));
+    }
+
+    [Fact]
     public void The_stored_settings_drive_the_sound_and_vibration_managers_from_the_start()
     {
         using var host = new StartupHost(beforeStart: h =>

@@ -4,8 +4,8 @@ using Sawmill.Engine;
 namespace Kelvane.Drovanel.AppCore;
 
 /// <summary>
-/// The boot scene's loader: shows the loading screen, loads the game scene in its place and waits, frame by frame,
-/// until the game is initialised; then hides the loading screen and takes itself away.
+/// The boot scene's loader: shows the loading screen, and once it has been drawn loads the game scene in its place
+/// and waits, frame by frame, until the game is initialised; then hides the loading screen and takes itself away.
 /// </summary>
 public sealed class AppLoader : Component
 {
@@ -35,9 +35,11 @@ public sealed class AppLoader : Component
     private async Task LoadGame()
     {
         var token = _destroyed.Token;
-        await Runtime.Scenes.LoadSceneAsync(AppConsts.GameProd);
         try
         {
+            // The first frame shows the loading screen alone; the game scene is built behind it from the next one.
+            await Frames.EndOfFrame(token);
+            await Runtime.Scenes.LoadSceneAsync(AppConsts.GameProd);
             await Frames.WaitUntil(() => AppCore.AppInitialized, token);
         }
         catch (OperationCanceledException)

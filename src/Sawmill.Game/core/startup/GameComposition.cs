@@ -1,3 +1,4 @@
+using Kelvane.Drovanel.AppCore;
 using Kelvane.Modules.Notifications;
 using Kelvane.Modules.Utilities;
 using Kelvane.Modules.Utilities.Logger;
@@ -52,6 +53,8 @@ public static class GameComposition
 
         var assets = new AssetStore(log);
         var app = AppInfo.Load(assets, GameApp.Fallback(options.IsDebugBuild), log);
+        var timings = options.Timings;
+        timings?.Mark("reading the app info");
         var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(540, 960));
         var prefs = options.Prefs ?? new FilePreferenceStore(paths.PrefsFile, log);
         var runtime = new GameRuntime(new RuntimeOptions
@@ -67,6 +70,7 @@ public static class GameComposition
             Assets = assets,
         });
         runtime.Platform.Display.TargetFrameRate = TargetFrameRate;
+        timings?.Mark("opening the stores and the runtime");
 
         NotificationFile.Use(runtime, paths.NotificationsFile);
         runtime.Scenes.BeforeFirstSceneLoad(KvxLog.Init);
@@ -83,10 +87,13 @@ public static class GameComposition
             RemoteConfigClient = new CloudRemoteConfig(
                 new CloudRemoteConfigOptions { SourceFile = paths.RemoteConfigFile }, runtime.WallClock, log),
         };
-        QuorventStartup.Register(runtime, environment);
+        // The loading screen is the first scene; the SDK reads its settings behind it, as the game scene loads.
+        QuorventStartup.Register(runtime, environment, AppConsts.GameProd);
 
+        timings?.Mark("the stand-ins and the SDK");
         GameContent.Register(runtime);
         runtime.Scenes.AfterFirstSceneLoad(RoutineManager.Init);
+        timings?.Mark("registering the content");
         return new ComposedGame(runtime, environment, paths);
     }
 }
