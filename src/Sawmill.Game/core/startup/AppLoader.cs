@@ -1,5 +1,6 @@
 using Kelvane.Gui.Loader;
 using Sawmill.Engine;
+using Sawmill.Engine.Diagnostics;
 
 namespace Kelvane.Drovanel.AppCore;
 
@@ -39,7 +40,9 @@ public sealed class AppLoader : Component
         {
             // The first frame shows the loading screen alone; the game scene is built behind it from the next one.
             await Frames.EndOfFrame(token);
+            var timings = Runtime.IsDebugBuild ? new StartupTimings(Runtime.Log) : null;
             await Runtime.Scenes.LoadSceneAsync(AppConsts.GameProd);
+            timings?.Mark("building the game scene");
             await Frames.WaitUntil(() => AppCore.AppInitialized, token);
         }
         catch (OperationCanceledException)

@@ -55,7 +55,7 @@ public static class GameComposition
         var app = AppInfo.Load(assets, GameApp.Fallback(options.IsDebugBuild), log);
         var timings = options.Timings;
         timings?.Mark("reading the app info");
-        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(540, 960));
+        var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(540, 960), options.Urls);
         var prefs = options.Prefs ?? new FilePreferenceStore(paths.PrefsFile, log);
         var runtime = new GameRuntime(new RuntimeOptions
         {

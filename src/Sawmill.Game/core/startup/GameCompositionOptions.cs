@@ -33,6 +33,9 @@ public sealed class GameCompositionOptions
     /// <summary>The phone's shared preferences; the platform-prefs file, saved on quitting, when null.</summary>
     public IPreferenceStore? PlatformPrefs { get; init; }
 
+    /// <summary>Where web links go (privacy policy, support); the system's browser when null.</summary>
+    public UrlOpener? Urls { get; init; }
+
     /// <summary>Where composing marks its phases; none when null.</summary>
     public StartupTimings? Timings { get; init; }
 }
