@@ -142,13 +142,25 @@ public sealed class SoakRun
         var frames = _random.Next(12, 300);
         var drift = _random.NextDouble() < 0.3 ? new Vector2(_random.Next(-3, 4), _random.Next(-3, 4)) : Vector2.Zero;
         Log($"hold {Point(at)}{Landing(at)} for {frames} frames" + (drift == Vector2.Zero ? "" : $", drifting {Point(drift)} a frame"));
+        // Now and then something else happens while the finger is down: the window changes size, loses its focus
+        // (the release may then come after the focus is back), or Escape is pressed.
+        var interruptAt = _random.NextDouble() < 0.25 ? _random.Next(1, frames) : -1;
         Press(at);
         for (var i = 1; i < frames && Going; i++)
         {
+            if (i == interruptAt) Interrupt();
             _pointer = Clamp(_pointer + drift);
             Frame();
         }
         Release();
+    }
+
+    private void Interrupt()
+    {
+        var roll = _random.Next(3);
+        if (roll == 0) Resize();
+        else if (roll == 1) SwitchAway();
+        else Escape();
     }
 
     private void Escape()
