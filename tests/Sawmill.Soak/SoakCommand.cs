@@ -41,9 +41,14 @@ public static class SoakCommand
             // A runtime belongs to the thread that made it, so each seed plays on a thread of its own from start to end.
             for (var i = Interlocked.Increment(ref next); i < seeds; i = Interlocked.Increment(ref next))
             {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
                 var report = PlayInTempDir(from + i, minutes);
                 reports[i] = report;
-                lock (output) output.WriteLine($"seed {report.Seed}: {(report.Passed ? "passed" : "FAILED")} ({report.Frames} frames; level {report.Final?.Level}, cities {report.Final?.Cities})");
+                lock (output)
+                {
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"seed {report.Seed}: {(report.Passed ? "passed" : "FAILED")} ({report.Frames} frames in {watch.Elapsed.TotalSeconds:0.0} s; level {report.Final?.Level}, cities {report.Final?.Cities})"));
+                }
             }
         }, maxStackSize: 16 * 1024 * 1024)).ToList();
         threads.ForEach(t => t.Start());
