@@ -63,13 +63,18 @@ public sealed class ScriptedPlayer
     {
         var city = mediator.NotificationCity;
         if (!city.IsWorldButtonActive.Value) return (OverTheTable, false);
-        var current = world.MapService.CityMap?.CurrentCity;
-        var building = current != null && world.MapService.IsShowCityEffect.Value && data.Bar.Value > 0
-            && data.CityData.Data.GetValueOrDefault(current.CityType) < M.Config!.City!.GetMaxBar(current.CityType);
         // A hold starts with a fresh press on the button, and a finger is lifted now and then.
-        if (building) return (Centre(mediator.BuildButton.Button), _holding++ % 300 != 0);
+        if (CanBuild(world, data)) return (Centre(mediator.BuildButton.Button), _holding++ % 300 != 0);
         _holding = 0;
         return Tap(Centre(city.NotificationWorldButton), frame % 60 == 0);
+    }
+
+    /// <summary>Whether the city on screen takes bars now: shown ready to build, unfinished, and the player has bars.</summary>
+    public static bool CanBuild(Kelvane.Drovanel.AppManagers.MWorld world, Kelvane.Drovanel.AppManagers.MData data)
+    {
+        var current = world.MapService.CityMap?.CurrentCity;
+        return current != null && world.MapService.IsShowCityEffect.Value && data.Bar.Value > 0
+            && data.CityData.Data.GetValueOrDefault(current.CityType) < M.Config!.City!.GetMaxBar(current.CityType);
     }
 
     /// <summary>What a press at <paramref name="at"/> would buy: the cost shown on the shop button there, or 0.</summary>
@@ -98,14 +103,16 @@ public sealed class ScriptedPlayer
         return null;
     }
 
-    private static Vector2? Hole(CUIMediator mediator)
+    /// <summary>Where the tutorial's hole is, while the tutorial has darkened all but one thing; null otherwise.</summary>
+    public static Vector2? Hole(CUIMediator mediator)
     {
         var fader = mediator.Fader;
         if (!mediator.Tutorial.IsShowTutorial || fader.CanvasGroupTutorial.Alpha < 1f) return null;
         return fader.RectTutorial.LocalToScreen(fader.RectTutorial.Rect.Center);
     }
 
-    private static ClaimDialog? OpenDialog()
+    /// <summary>The level-up, bonus or new-log pop-up, once it is fully in; null while none is.</summary>
+    public static ClaimDialog? OpenDialog()
     {
         var gui = M.Gui!;
         ClaimDialog? dialog = gui.TryGet<PopUpMainScreen>();
@@ -114,7 +121,7 @@ public sealed class ScriptedPlayer
         return dialog is { Window.Alpha: 1f } ? dialog : null;
     }
 
-    private static Vector2 Centre(Button button)
+    public static Vector2 Centre(Button button)
     {
         var rect = (RectTransform)button.Transform;
         return rect.LocalToScreen(rect.Rect.Center);

@@ -9,6 +9,7 @@ using R3;
 using Xunit.Abstractions;
 using Sawmill.Engine.UI;
 using Sawmill.Game.Tests.Ui;
+using Sawmill.Soak;
 
 namespace Sawmill.Game.Tests.Production;
 
@@ -98,9 +99,7 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         {
             var city = Mediator.NotificationCity;
             if (!city.IsWorldButtonActive.Value) return (OverTheTable, false);
-            var current = world.MapService.CityMap?.CurrentCity;
-            var building = current != null && world.MapService.IsShowCityEffect.Value && data.Bar.Value > 0
-                && data.CityData.Data.GetValueOrDefault(current.CityType) < M.Config!.City!.GetMaxBar(current.CityType);
+            var building = ScriptedPlayer.CanBuild(world, data);
             // A hold starts with a fresh press on the button, and a finger is lifted now and then, as a player's is.
             if (building) return (Centre(Mediator.BuildButton.Button), holding++ % 300 != 0);
             holding = 0;
@@ -115,23 +114,11 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
     private static bool ShopTakesTouches() =>
         Mediator.ShopMediator.Shops.All(s => s.Button.GetComponent<Image>() is not { RaycastTarget: false });
 
-    private static Vector2? Hole()
-    {
-        var fader = Mediator.Fader;
-        if (!Mediator.Tutorial.IsShowTutorial || fader.CanvasGroupTutorial.Alpha < 1f) return null;
-        return fader.RectTutorial.LocalToScreen(fader.RectTutorial.Rect.Center);
-    }
+    private static Vector2? Hole() => ScriptedPlayer.Hole(Mediator);
 
-    private static ClaimDialog? OpenDialog()
-    {
-        var gui = M.Gui!;
-        ClaimDialog? dialog = gui.TryGet<PopUpMainScreen>();
-        dialog ??= gui.TryGet<PopUpBonusScreen>();
-        dialog ??= gui.TryGet<TimberUpAnnouncerScreen>();
-        return dialog is { Window.Alpha: 1f } ? dialog : null;
-    }
+    private static ClaimDialog? OpenDialog() => ScriptedPlayer.OpenDialog();
 
-    private static Vector2 Centre(Button button) => StartupHost.Centre(button.Transform);
+    private static Vector2 Centre(Button button) => ScriptedPlayer.Centre(button);
 
     // What the shop sells a sensible player: logs up to a full table, merges when two match, then a sharper saw.
     private static void Shop()
