@@ -26,13 +26,14 @@ internal static class Program
 
         // Ctrl+C, SIGTERM (a session logging out, a service manager, kill) and the window's close button all end the
         // game through its quit path: stores saved, reminders scheduled, logs flushed, and exit code 0.
-        RaylibHost? host = null;
+        // A signal can come before the host exists; it then stops the host as soon as there is one.
+        RaylibHost? running = null;
         var stopRequested = false;
         void Stop(PosixSignalContext context)
         {
             context.Cancel = true;
             Volatile.Write(ref stopRequested, true);
-            Volatile.Read(ref host)?.RequestStop();
+            Volatile.Read(ref running)?.RequestStop();
         }
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
@@ -59,7 +60,7 @@ internal static class Program
         game.Start();
         timings?.Mark("building the loading screen");
 
-        var started = new RaylibHost(runtime, new HostOptions
+        var host = new RaylibHost(runtime, new HostOptions
         {
             Title = runtime.Platform.App.ProductName,
             Headless = options.Headless,
@@ -69,13 +70,13 @@ internal static class Program
             Log = line => Say(log, line),
             StartupPhase = timings == null ? null : timings.Mark,
         });
-        started.AddPass(new UiPass());
+        host.AddPass(new UiPass());
         UiPass.UseActiveCamera(runtime);
-        Volatile.Write(ref host, started);
-        if (Volatile.Read(ref stopRequested)) started.RequestStop();
+        Volatile.Write(ref running, host);
+        if (Volatile.Read(ref stopRequested)) host.RequestStop();
 
-        var exitCode = started.Run();
-        if (options.Headless) Say(log, $"Ran {started.FramesRun} frames headless.");
+        var exitCode = host.Run();
+        if (options.Headless) Say(log, $"Ran {host.FramesRun} frames headless.");
         log.Flush();
         return exitCode;
     }
