@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Drovanel;
 using Kelvane.Drovanel.AppCore;
 using Sawmill.Engine;
 using Sawmill.Engine.Diagnostics;
@@ -22,6 +23,7 @@ internal sealed class StartupHost : IDisposable
     /// <param name="systems">The systems start-up creates; the game's whole list when null.</param>
     public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null)
     {
+        ClearRegistry();
         var log = new Logger(Log);
         _game = GameComposition.Compose(new GameCompositionOptions
         {
@@ -92,5 +94,23 @@ internal sealed class StartupHost : IDisposable
     {
         _game.Dispose();
         _data.Dispose();
+    }
+
+    // The registry belongs to the thread, and a test before this one on the same thread left its game's managers in
+    // it: a wait on them must see this game's, which start-up fills afresh.
+    private static void ClearRegistry()
+    {
+        M.Game = null;
+        M.World = null;
+        M.Data = null;
+        M.Config = null;
+        M.Sound = null;
+        M.Vibrations = null;
+        M.RateUs = null;
+        M.Pool = null;
+        M.Gui = null;
+        M.Camera = null;
+        M.Analytics = null;
+        M.Advertising = null;
     }
 }

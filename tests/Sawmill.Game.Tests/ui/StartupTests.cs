@@ -104,6 +104,15 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void A_release_build_writes_nothing_but_errors_from_its_very_start()
+    {
+        using var host = new StartupHost(debugBuild: false);
+        host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null);
+
+        Assert.Empty(host.Log.Entries.Where(e => e.Level < Sawmill.Engine.Diagnostics.LogLevel.Error).Select(e => e.Message));
+    }
+
+    [Fact]
     public void An_sdk_that_never_reports_keeps_the_loader_up_and_says_so_in_the_log_even_in_a_release_build()
     {
         using var host = new StartupHost(debugBuild: false, beforeStart: _ =>

@@ -50,6 +50,8 @@ public static class GameComposition
         ArgumentNullException.ThrowIfNull(options);
         var log = options.Log;
         var paths = options.Paths;
+        // A release build writes only errors from the first line on, not only once the start-up reaches its settings.
+        if (!options.IsDebugBuild) ReleaseLog.KeepErrorsOnly(log);
 
         var assets = new AssetStore(log);
         var app = AppInfo.Load(assets, GameApp.Fallback(options.IsDebugBuild), log);
