@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Kelvane.Drovanel.Analytics;
 using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
@@ -26,7 +27,22 @@ internal static class Program
             return 0;
         }
 
+        // Ctrl+C, SIGTERM (a session logging out, a service manager, kill) and the window's close button all end the
+        // game through its quit path: stores saved, reminders scheduled, logs flushed, and exit code 0.
+        // A signal can come before the host exists; it then stops the host as soon as there is one.
+        RaylibHost? running = null;
+        var stopRequested = false;
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Volatile.Write(ref stopRequested, true);
+            Volatile.Read(ref running)?.RequestStop();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+
         var log = new Logger(new ConsoleSink());
+        var timings = IsDebugBuild ? new StartupTimings(log) : null;
         var paths = GameDataPaths.Resolve(options.DataDir, log);
         if (options.AnalyticsSummary)
         {
@@ -35,6 +51,7 @@ internal static class Program
         }
         using var fileSink = FileSink.TryOpen(paths.LogsDir, GameDataPaths.LogFileName, log);
         if (fileSink != null) log.AddSink(fileSink);
+        timings?.Mark("reading the options and opening the log");
 
         var consent = ConsentPresetOf(options, log);
 
@@ -55,9 +72,11 @@ internal static class Program
             AdViewer = options.Headless ? AdViewerPolicy.WatchToEnd : null,
             ConsentPreset = consent,
             Consent = new ConsentPlatformOptions { Region = options.ConsentRegion },
+            Timings = timings,
         });
         var runtime = game.Runtime;
         game.Start();
+        timings?.Mark("building the loading screen");
 
         var host = new RaylibHost(runtime, new HostOptions
         {
@@ -69,14 +88,12 @@ internal static class Program
             ScreenshotPath = options.ScreenshotPath,
             CaptureDirectory = paths.Root,
             Log = line => Say(log, line),
+            StartupPhase = timings == null ? null : timings.Mark,
         });
         host.AddPass(new UiPass());
         UiPass.UseActiveCamera(runtime);
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            host.RequestStop();
-        };
+        Volatile.Write(ref running, host);
+        if (Volatile.Read(ref stopRequested)) host.RequestStop();
 
         var exitCode = host.Run();
         if (options.Headless) Say(log, $"Ran {host.FramesRun} frames headless.");

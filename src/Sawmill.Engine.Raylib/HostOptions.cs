@@ -21,6 +21,9 @@ public sealed class HostOptions
     /// <summary>Folder for screen captures the game asks for by file name.</summary>
     public string CaptureDirectory { get; init; } = Environment.CurrentDirectory;
 
+    /// <summary>Called as the host ends a start-up phase: the window opened, the first frame shown.</summary>
+    public Action<string>? StartupPhase { get; init; }
+
     /// <summary>Where the host reports what it does and what went wrong.</summary>
     public Action<string> Log { get; init; } = static line => Console.Error.WriteLine(line);
 }

@@ -14,6 +14,12 @@ public interface IRenderPass
 {
     int Order => 0;
 
+    /// <summary>
+    /// Before the window opens: start work that needs no GL context (rasterising a font, say) on a worker, so that it
+    /// runs while the window opens and <see cref="Load"/> or the first frame only uploads its result.
+    /// </summary>
+    void Prepare() { }
+
     /// <summary>Once the window and its GL context exist: load textures, fonts and shaders here.</summary>
     void Load() { }
 

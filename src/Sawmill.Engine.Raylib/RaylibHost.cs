@@ -71,6 +71,7 @@ public sealed class RaylibHost
             {
                 _runtime.Step(HeadlessFrameTime);
                 FramesRun++;
+                if (FramesRun == 1) _options.StartupPhase?.Invoke("the first frame");
             }
             return 0;
         }
@@ -87,6 +88,7 @@ public sealed class RaylibHost
 
     private int RunWindow()
     {
+        foreach (var pass in _passes) PreparePass(pass);
         if (!OpenWindow()) return 1;
         var exitCode = 0;
         try
@@ -95,6 +97,7 @@ public sealed class RaylibHost
             foreach (var pass in _passes) LoadPass(pass);
             var audio = AudioSystem.Of(_runtime);
             audio.Device = AudioRaylibDevice.CreateOrSilent(() => _runtime.Time.UnscaledTime, _log);
+            _options.StartupPhase?.Invoke("opening the window");
 
             while (!ShouldStop())
             {
@@ -107,6 +110,7 @@ public sealed class RaylibHost
                 Draw();
                 SaveRequestedCaptures();
                 Rl.EndDrawing();
+                if (FramesRun == 1) _options.StartupPhase?.Invoke("the first frame");
             }
 
             if (_options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 1;
@@ -252,6 +256,12 @@ public sealed class RaylibHost
         {
             Rl.UnloadImage(image);
         }
+    }
+
+    private void PreparePass(IRenderPass pass)
+    {
+        try { pass.Prepare(); }
+        catch (Exception ex) { _runtime.ReportException(ex, $"preparing render pass {pass.GetType().Name}"); }
     }
 
     private void LoadPass(IRenderPass pass)

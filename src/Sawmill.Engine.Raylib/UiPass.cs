@@ -8,6 +8,7 @@ namespace Sawmill.Engine.Raylib;
 public sealed class UiPass : IRenderPass
 {
     private UiRenderer? _renderer;
+    private UiFontCache? _fonts;
 
     public int Order => 100;
 
@@ -23,7 +24,18 @@ public sealed class UiPass : IRenderPass
         };
     }
 
-    public void Load() => _renderer = new UiRenderer();
+    /// <summary>Rasterises the text font while the window opens: the loading screen's first frame shows text.</summary>
+    public void Prepare()
+    {
+        _fonts ??= new UiFontCache();
+        _fonts.Prepare(UiFont.Default);
+    }
+
+    public void Load()
+    {
+        _renderer = new UiRenderer(_fonts ?? new UiFontCache());
+        _fonts = null;
+    }
 
     public void Render(in RenderFrame frame) => _renderer?.Draw(frame.Runtime, frame.Width, frame.Height);
 
@@ -31,5 +43,7 @@ public sealed class UiPass : IRenderPass
     {
         _renderer?.Dispose();
         _renderer = null;
+        _fonts?.Dispose();
+        _fonts = null;
     }
 }

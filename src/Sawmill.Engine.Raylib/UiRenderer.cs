@@ -15,8 +15,16 @@ namespace Sawmill.Engine.Raylib;
 public sealed class UiRenderer : IDisposable
 {
     private readonly UiTextureCache _textures = new();
-    private readonly UiFontCache _fonts = new();
+    private readonly UiFontCache _fonts;
     private bool _disposed;
+
+    public UiRenderer()
+        : this(new UiFontCache())
+    {
+    }
+
+    /// <summary>With a font cache of its own from now on, which may already be rasterising fonts.</summary>
+    internal UiRenderer(UiFontCache fonts) => _fonts = fonts;
 
     /// <summary>Sets the UI's window size and draws its canvases over what is on screen.</summary>
     public void Draw(GameRuntime runtime, int screenWidth, int screenHeight)

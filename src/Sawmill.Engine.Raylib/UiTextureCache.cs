@@ -21,10 +21,14 @@ internal sealed class UiTextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            texture = Rl.LoadTextureFromImage(image);
+            // Mipmaps keep small icons smooth when drawn far below their pixel size. They are made on the CPU: the
+            // GPU's own mipmap generation costs a software renderer about a tenth of a second for every new texture
+            // size, a stall at start-up and a hitch whenever a sprite of a new size first shows.
+            var chain = Rl.ImageCopy(image);
+            Rl.ImageMipmaps(ref chain);
+            texture = Rl.LoadTextureFromImage(chain);
+            Rl.UnloadImage(chain);
         }
-        // Mipmaps keep small icons smooth when drawn far below their pixel size.
-        Rl.GenTextureMipmaps(ref texture);
         Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
         Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         _textures[sprite] = texture;

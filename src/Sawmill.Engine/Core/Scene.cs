@@ -50,6 +50,7 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly List<Action> _beforeFirstLoad = new();
     private readonly List<Action> _afterFirstLoad = new();
+    private readonly Dictionary<string, List<Action>> _beforeLoadOf = new(StringComparer.Ordinal);
     private PendingLoad? _pending;
     private bool _firstLoadDone;
 
@@ -86,6 +87,15 @@ public sealed class SceneManager
     /// <summary>Runs once, right after the first scene has loaded.</summary>
     public void AfterFirstSceneLoad(Action hook) => _afterFirstLoad.Add(hook);
 
+    /// <summary>Runs once, right before the scene named <paramref name="sceneName"/> is next built.</summary>
+    public void BeforeSceneLoad(string sceneName, Action hook)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(sceneName);
+        ArgumentNullException.ThrowIfNull(hook);
+        if (!_beforeLoadOf.TryGetValue(sceneName, out var hooks)) _beforeLoadOf[sceneName] = hooks = new List<Action>();
+        hooks.Add(hook);
+    }
+
     /// <summary>Loads a scene now, inside this call. The runtime uses it for the first scene.</summary>
     public void LoadScene(string sceneName)
     {
@@ -94,6 +104,7 @@ public sealed class SceneManager
 
         var first = !_firstLoadDone;
         if (first) RunHooks(_beforeFirstLoad);
+        if (_beforeLoadOf.Remove(sceneName, out var beforeThis)) RunHooks(beforeThis);
 
         var old = ActiveScene;
         for (var i = old.RootObjects.Count - 1; i >= 0; i--)

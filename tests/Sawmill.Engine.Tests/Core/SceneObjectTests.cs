@@ -126,6 +126,23 @@ public class SceneObjectTests
         Assert.Equal(["before", "after"], order);
     }
 
+    [Fact]
+    public void A_hook_before_a_named_scene_runs_once_right_before_that_scene_is_built()
+    {
+        using var f = new EngineFixture();
+        var order = new List<string>();
+        f.Runtime.Scenes.Register("Boot", _ => order.Add("boot built"));
+        f.Runtime.Scenes.Register("Game", _ => order.Add("game built"));
+        f.Runtime.Scenes.BeforeSceneLoad("Game", () => order.Add("before game"));
+        f.Runtime.Scenes.AfterFirstSceneLoad(() => order.Add("after first"));
+
+        f.Runtime.Start("Boot");
+        f.Runtime.Scenes.LoadScene("Game");
+        f.Runtime.Scenes.LoadScene("Game");
+
+        Assert.Equal(["boot built", "after first", "before game", "game built", "game built"], order);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -9,6 +9,7 @@ using R3;
 using Xunit.Abstractions;
 using Sawmill.Engine.UI;
 using Sawmill.Game.Tests.Ui;
+using Sawmill.Soak;
 
 namespace Sawmill.Game.Tests.Production;
 
@@ -117,9 +118,7 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         {
             var city = Mediator.NotificationCity;
             if (!city.IsWorldButtonActive.Value) return (OverTheTable, false);
-            var current = world.MapService.CityMap?.CurrentCity;
-            var building = current != null && world.MapService.IsShowCityEffect.Value && data.Bar.Value > 0
-                && data.CityData.Data.GetValueOrDefault(current.CityType) < M.Config!.City!.GetMaxBar(current.CityType);
+            var building = ScriptedPlayer.CanBuild(world, data);
             // A hold starts with a fresh press on the button, and a finger is lifted now and then, as a player's is.
             if (building) return (Centre(Mediator.BuildButton.Button), holding++ % 300 != 0);
             holding = 0;
@@ -134,12 +133,7 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
     private static bool ShopTakesTouches() =>
         Mediator.ShopMediator.Shops.All(s => s.Button.GetComponent<Image>() is not { RaycastTarget: false });
 
-    private static Vector2? Hole()
-    {
-        var fader = Mediator.Fader;
-        if (!Mediator.Tutorial.IsShowTutorial || fader.CanvasGroupTutorial.Alpha < 1f) return null;
-        return fader.RectTutorial.LocalToScreen(fader.RectTutorial.Rect.Center);
-    }
+    private static Vector2? Hole() => ScriptedPlayer.Hole(Mediator);
 
     private static RateUsScreen? RateUs() => M.Gui!.TryGet<RateUsScreen>() is { IsClosing: false, CanvasGroup.Alpha: 1f } rateUs ? rateUs : null;
 
@@ -152,7 +146,7 @@ public sealed class CityPlayThroughTests(ITestOutputHelper output)
         return dialog != null && StartupHost.TakesTouch(dialog.ClaimButton) ? dialog : null;
     }
 
-    private static Vector2 Centre(Button button) => StartupHost.Centre(button.Transform);
+    private static Vector2 Centre(Button button) => ScriptedPlayer.Centre(button);
 
     // What the shop sells a sensible player: logs up to a full table, merges when two match, then a sharper saw.
     private static void Shop()

@@ -134,13 +134,7 @@ internal sealed class ProductionHost : IDisposable
     /// Waits until every cut away at a worker, also one whose log has left the table meanwhile, has posted its
     /// result, so that the frames a test steps as fast as it can see the cuts of a window's frames.
     /// </summary>
-    public static void WaitForCuts(GameRuntime runtime)
-    {
-        var away = MeshLibrary.Of(runtime).CutsAway;
-        if (away == 0) return;
-        var deadline = Environment.TickCount64 + 5000;
-        while (runtime.Dispatcher.Pending < away && Environment.TickCount64 < deadline) Thread.Sleep(0);
-    }
+    public static void WaitForCuts(GameRuntime runtime) => Sawmill.Soak.SoakGame.WaitForCuts(runtime);
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime));
 

@@ -1,5 +1,7 @@
 using Kelvane.Gui;
+using R3;
 using Sawmill.Engine;
+using Sawmill.Engine.UI;
 
 namespace Sawmill.Game.Tests.Ui;
 
@@ -24,6 +26,46 @@ public sealed class BlockerAndReuseTests
         host.Step();
 
         Assert.Equal(stackAfter, host.StackNames());
+    }
+
+    [Fact]
+    public void A_dialog_fading_out_takes_no_clicks_and_takes_them_again_when_shown_anew()
+    {
+        using var host = new KitHost();
+        var clicks = 0;
+        host.Register<DialogA>(s =>
+        {
+            s.AnimationType = AnimationType.CrossFade;
+            var button = RectTransform.CreateNode("Button", s.Transform);
+            button.StretchToParent();
+            button.SceneObject.AddComponent<Image>();
+            button.SceneObject.AddComponent<Button>().OnClick.Subscribe(_ => clicks++);
+        });
+        var centre = new System.Numerics.Vector2(540f, 960f);
+        var dialog = host.Gui.Show<DialogA>()!;
+        host.Steps(10);
+        Click(host, centre);
+        Assert.Equal(1, clicks);
+
+        dialog.Close();
+        host.Step();
+        Assert.True(dialog.CanvasGroup.Alpha is > 0.5f and < 1f);
+        Click(host, centre);
+        Assert.Equal(1, clicks);
+
+        host.Steps(10);
+        host.Gui.Show<DialogA>();
+        host.Steps(10);
+        Click(host, centre);
+        Assert.Equal(2, clicks);
+    }
+
+    private static void Click(KitHost host, System.Numerics.Vector2 at)
+    {
+        host.Runtime.Input.SetPointer(at, true);
+        host.Step();
+        host.Runtime.Input.SetPointer(at, false);
+        host.Step();
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Drovanel;
 using Kelvane.Drovanel.AppCore;
 using Kelvane.Modules.Notifications;
 using Sawmill.Engine;

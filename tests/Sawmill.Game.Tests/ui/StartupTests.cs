@@ -58,6 +58,21 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void The_first_frame_shows_the_loader_alone_and_the_game_scene_is_built_behind_it_on_the_next()
+    {
+        using var host = new StartupHost();
+
+        host.Step();
+        Assert.Equal(BootScene.Name, host.Runtime.Scenes.ActiveScene.Name);
+        Assert.Null(host.Runtime.FindFirst<AppCore>());
+
+        host.Step();
+        Assert.Equal(AppConsts.GameProd, host.Runtime.Scenes.ActiveScene.Name);
+        Assert.NotNull(host.Runtime.FindFirst<AppCore>());
+        Assert.NotNull(Loader(host));
+    }
+
+    [Fact]
     public void The_stored_settings_drive_the_sound_and_vibration_managers_from_the_start()
     {
         using var host = new StartupHost(beforeStart: h =>
@@ -88,6 +103,15 @@ public sealed class StartupTests
         Assert.False(Application.MultiTouchEnabled);
         Assert.Null(M.Gui!.TryGet<CheatsScreen>());
         Assert.Equal(["an error"], host.Log.Entries.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void A_release_build_writes_nothing_but_errors_from_its_very_start()
+    {
+        using var host = new StartupHost(debugBuild: false);
+        host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null);
+
+        Assert.Empty(host.Log.Entries.Where(e => e.Level < Sawmill.Engine.Diagnostics.LogLevel.Error).Select(e => e.Message));
     }
 
     [Fact]

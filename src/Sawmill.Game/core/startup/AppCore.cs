@@ -12,6 +12,7 @@ using Kelvane.Modules.Vibration;
 using Ostrel.Core;
 using R3;
 using Sawmill.Engine;
+using Sawmill.Engine.Diagnostics;
 using Sawmill.Engine.Platform;
 using Sawmill.Game.Sdk.Consent;
 
@@ -40,6 +41,7 @@ public sealed class AppCore : Component
     private readonly CancellationTokenSource _destroyed = new();
     private bool _sdkReported;
     private string _step = "waiting for the publisher SDK";
+    private StartupTimings? _timings;
 
     /// <summary>Set in the scene: starts the publisher SDK.</summary>
     public CustomSDKInitializer? CustomSDKInitializer { get; set; }
@@ -53,6 +55,7 @@ public sealed class AppCore : Component
     protected override void Awake()
     {
         SceneObject.MarkPersistent();
+        if (Runtime.IsDebugBuild) _timings = new StartupTimings(Runtime.Log);
         if (CustomSDKInitializer == null)
         {
             KvxLog.LogError("Start-up has no SDK initializer; the game cannot start");
@@ -120,7 +123,11 @@ public sealed class AppCore : Component
         }
     }
 
-    private void Step(string what) => _step = what;
+    private void Step(string what)
+    {
+        _timings?.Mark(_step);
+        _step = what;
+    }
 
     private static void RequestNotificationPermission()
     {

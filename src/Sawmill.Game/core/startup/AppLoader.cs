@@ -1,11 +1,12 @@
 using Kelvane.Gui.Loader;
 using Sawmill.Engine;
+using Sawmill.Engine.Diagnostics;
 
 namespace Kelvane.Drovanel.AppCore;
 
 /// <summary>
-/// The boot scene's loader: shows the loading screen, loads the game scene in its place and waits, frame by frame,
-/// until the game is initialised; then hides the loading screen and takes itself away.
+/// The boot scene's loader: shows the loading screen, and once it has been drawn loads the game scene in its place
+/// and waits, frame by frame, until the game is initialised; then hides the loading screen and takes itself away.
 /// </summary>
 public sealed class AppLoader : Component
 {
@@ -35,9 +36,13 @@ public sealed class AppLoader : Component
     private async Task LoadGame()
     {
         var token = _destroyed.Token;
-        await Runtime.Scenes.LoadSceneAsync(AppConsts.GameProd);
         try
         {
+            // The first frame shows the loading screen alone; the game scene is built behind it from the next one.
+            await Frames.EndOfFrame(token);
+            var timings = Runtime.IsDebugBuild ? new StartupTimings(Runtime.Log) : null;
+            await Runtime.Scenes.LoadSceneAsync(AppConsts.GameProd);
+            timings?.Mark("building the game scene");
             await Frames.WaitUntil(() => AppCore.AppInitialized, token);
         }
         catch (OperationCanceledException)

@@ -1,5 +1,6 @@
 using Kelvane.Drovanel.Debug;
 using Kelvane.Gui;
+using Kelvane.Drovanel.AppCore;
 using Kelvane.Modules.Notifications;
 using Kelvane.Modules.Utilities;
 using Kelvane.Modules.Utilities.Logger;
@@ -73,9 +74,13 @@ public static class GameComposition
         ArgumentNullException.ThrowIfNull(options);
         var log = options.Log;
         var paths = options.Paths;
+        // A release build writes only errors from the first line on, not only once the start-up reaches its settings.
+        if (!options.IsDebugBuild) ReleaseLog.KeepErrorsOnly(log);
 
         var assets = new AssetStore(log);
         var app = AppInfo.Load(assets, GameApp.Fallback(options.IsDebugBuild), log);
+        var timings = options.Timings;
+        timings?.Mark("reading the app info");
         var platform = new PlatformServices(app, DeviceInfo.Detect(), new ScreenInfo(options.ScreenWidth, options.ScreenHeight), options.Urls);
         var prefs = options.Prefs ?? new FilePreferenceStore(paths.PrefsFile, log);
         var runtime = new GameRuntime(new RuntimeOptions
@@ -91,6 +96,7 @@ public static class GameComposition
             Assets = assets,
         });
         runtime.Platform.Display.TargetFrameRate = TargetFrameRate;
+        timings?.Mark("opening the stores and the runtime");
 
         NotificationFile.Use(runtime, paths.NotificationsFile);
         runtime.Scenes.BeforeFirstSceneLoad(KvxLog.Init);
@@ -129,11 +135,14 @@ public static class GameComposition
             WebViewFactory = new LocalWebViewFactory(platform.Urls, log, OverlayBackKeyRoute.CanvasOrder(OverlayKind.WebPage), overlayKeys),
             ConsentPreset = options.ConsentPreset,
         };
-        QuorventStartup.Register(runtime, environment);
+        // The loading screen is the first scene; the SDK reads its settings behind it, as the game scene loads.
+        QuorventStartup.Register(runtime, environment, AppConsts.GameProd);
 
+        timings?.Mark("the stand-ins and the SDK");
         GameContent.Register(runtime);
         runtime.Scenes.AfterFirstSceneLoad(RoutineManager.Init);
         if (options.IsDebugBuild) runtime.Scenes.AfterFirstSceneLoad(() => AnalyticsPanel.Install(analyticsRecord));
+        timings?.Mark("registering the content");
         return new ComposedGame(runtime, environment, paths, analyticsRecord, consentRecords);
     }
 

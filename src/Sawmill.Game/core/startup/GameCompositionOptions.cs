@@ -74,4 +74,7 @@ public sealed class GameCompositionOptions
 
     /// <summary>Whether the not-responding watchdog watches the main thread; test hosts turn it off unless a test asks.</summary>
     public bool Watchdog { get; init; } = true;
+
+    /// <summary>Where composing marks its phases; none when null.</summary>
+    public StartupTimings? Timings { get; init; }
 }

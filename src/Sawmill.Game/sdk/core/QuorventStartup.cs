@@ -9,14 +9,18 @@ using Sawmill.Game.Sdk.Watchdog;
 namespace Sawmill.Game.Sdk;
 
 /// <summary>
-/// Wires the SDK into an engine runtime: its environment, and the modules' registration hooks, which run before the
-/// first scene loads or after it has loaded. Installers install later, in priority order, when the game calls
-/// <see cref="Quorvent.Initialize"/>; that call must come after these hooks.
+/// Wires the SDK into an engine runtime: its environment, and the modules' registration hooks, which run after the
+/// first scene has loaded, or right before a named later scene loads. Installers install later, in priority order,
+/// when the game calls <see cref="Quorvent.Initialize"/>; that call must come after these hooks.
 /// Register before anything on the runtime touches the SDK: it starts the runtime's SDK state afresh.
 /// </summary>
 public static class QuorventStartup
 {
-    public static void Register(GameRuntime runtime, QuorventEnvironment environment)
+    /// <param name="beforeScene">
+    /// The scene the hooks run before, when the first scene is a loading screen that should show before the SDK's
+    /// settings are read; null runs them after the first scene.
+    /// </param>
+    public static void Register(GameRuntime runtime, QuorventEnvironment environment, string? beforeScene = null)
     {
         QuorventCore.Attach(runtime, environment);
 
@@ -27,11 +31,16 @@ public static class QuorventStartup
         scenes.BeforeFirstSceneLoad(AnrCheckerStartup.Start);
         scenes.BeforeFirstSceneLoad(AdMobConfiguration.Configure);
         scenes.BeforeFirstSceneLoad(QuorventPrivacyPolicy.Setup);
-        scenes.AfterFirstSceneLoad(PrivacyPolicyModuleConfiguration.Configure);
-        scenes.AfterFirstSceneLoad(RemoteConfigModuleConfiguration.Configure);
-        scenes.AfterFirstSceneLoad(FirebaseRemoteConfigConfiguration.Configure);
-        scenes.AfterFirstSceneLoad(AdvertisingModuleConfiguration.Configure);
-        scenes.AfterFirstSceneLoad(GameAnalyticsConfiguration.Configure);
-        scenes.AfterFirstSceneLoad(WebPresenterConfiguration.Configure);
+        Action[] hooks =
+        [
+            PrivacyPolicyModuleConfiguration.Configure, RemoteConfigModuleConfiguration.Configure,
+            FirebaseRemoteConfigConfiguration.Configure, AdvertisingModuleConfiguration.Configure,
+            GameAnalyticsConfiguration.Configure, WebPresenterConfiguration.Configure,
+        ];
+        foreach (var hook in hooks)
+        {
+            if (beforeScene == null) scenes.AfterFirstSceneLoad(hook);
+            else scenes.BeforeSceneLoad(beforeScene, hook);
+        }
     }
 }

@@ -180,6 +180,7 @@ public class GuiController : GuiControllerBase
 
     public override void AnimateOpen()
     {
+        CanvasGroup.BlocksRaycasts = true;
         if (_animationDisabled)
         {
             Opened();
@@ -216,6 +217,8 @@ public class GuiController : GuiControllerBase
     public override void AnimateClose()
     {
         _closing = true;
+        // A screen on its way out takes no more touches: a tap on its fading buttons must not act.
+        CanvasGroup.BlocksRaycasts = false;
         if (_animationDisabled)
         {
             Closed();
