@@ -133,7 +133,7 @@ public static class GameComposition
 
         GameContent.Register(runtime);
         runtime.Scenes.AfterFirstSceneLoad(RoutineManager.Init);
-        if (options.IsDebugBuild) runtime.Scenes.AfterFirstSceneLoad(() => AnalyticsPanel.Install(analyticsRecord));
+        if (options.IsDebugBuild) runtime.Scenes.AfterFirstSceneLoad(() => AnalyticsView.Install(analyticsRecord));
         return new ComposedGame(runtime, environment, paths, analyticsRecord, consentRecords);
     }
 
