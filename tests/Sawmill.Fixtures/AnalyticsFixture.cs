@@ -2,12 +2,13 @@ using Kelvane.Drovanel.Debug;
 using Sawmill.Engine;
 using Sawmill.Engine.Rendering;
 using Sawmill.Game.Sdk;
+using Sawmill.Game.Sdk.Debugging;
 using Sawmill.Services.Analytics;
 
 namespace Sawmill.Fixtures;
 
 /// <summary>
-/// The debug build's analytics panel, opened as F9 opens it, over a record that the game-analytics stand-in wrote
+/// The debug panel's analytics tab, opened as F9 opens it, over a record that the game-analytics stand-in wrote
 /// for the first three levels of a run: its start, the level starts and completions and a few milestones.
 /// </summary>
 internal sealed class AnalyticsFixture : IFixture
@@ -41,13 +42,16 @@ internal sealed class AnalyticsFixture : IFixture
         ];
 
         private Task<bool>? _started;
-        private AnalyticsPanel? _panel;
+        private QVSDKDebug? _panel;
 
         public string? Unfinished =>
             _started is not { IsCompleted: true } ? "the game-analytics stand-in had not started"
-            : _panel is not { IsShown: true } ? "the panel was not open"
-            : !_panel.Text.Contains("classic_level_3", StringComparison.Ordinal) ? "the panel did not show the last level"
+            : _panel is not { IsShown: true, ActiveTab: AnalyticsView.TabName } ? "the panel was not open on the analytics tab"
+            : !Shown(_panel).Contains("classic_level_3", StringComparison.Ordinal) ? "the panel did not show the last level"
             : null;
+
+        private static string Shown(QVSDKDebug panel) =>
+            panel.Content[AnalyticsView.TabName].SceneObject.GetComponentInChildren<DebugInfo>(includeInactive: true)?.Text.Text ?? "";
 
         protected override void Start()
         {
@@ -60,8 +64,8 @@ internal sealed class AnalyticsFixture : IFixture
         protected override void Update()
         {
             if (_panel != null || _started is not { IsCompleted: true }) return;
-            _panel = Runtime.FindFirst<AnalyticsPanel>();
-            _panel?.Toggle();
+            AnalyticsView.Toggle();
+            _panel = QVSDKDebug.Existing;
         }
     }
 }

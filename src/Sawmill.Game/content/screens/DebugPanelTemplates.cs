@@ -132,7 +132,8 @@ internal static class DebugPanelTemplates
         section.Label = UiNodes.Label(Inset(header, 20f, 800f), "", 34f, Color.White, TextAnchor.MiddleLeft);
         var fold = UiNodes.Anchored("Fold", header, new Vector2(1f, 0.5f), new Vector2(80f, 62f));
         UiNodes.Image(fold, Control, "panel");
-        section.Sign = UiNodes.Label(fold, "-", 40f, Color.White);
+        // The sign sits on a child: one node draws either an image or a label.
+        section.Sign = UiNodes.Label(UiNodes.Stretched("Sign", fold), "-", 40f, Color.White);
         section.FoldButton = fold.SceneObject.AddComponent<Sawmill.Engine.UI.Button>();
         section.Container = TopLeft("Container", node, new Vector2(Width, 10f));
         section.Container.AnchoredPosition = new Vector2(0f, -Sawmill.Game.Sdk.Debugging.ContentSection.HeaderHeight);

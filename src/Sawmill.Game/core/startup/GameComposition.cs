@@ -141,7 +141,7 @@ public static class GameComposition
         timings?.Mark("the stand-ins and the SDK");
         GameContent.Register(runtime);
         runtime.Scenes.AfterFirstSceneLoad(RoutineManager.Init);
-        if (options.IsDebugBuild) runtime.Scenes.AfterFirstSceneLoad(() => AnalyticsPanel.Install(analyticsRecord));
+        if (options.IsDebugBuild) runtime.Scenes.AfterFirstSceneLoad(() => AnalyticsView.Install(analyticsRecord));
         timings?.Mark("registering the content");
         return new ComposedGame(runtime, environment, paths, analyticsRecord, consentRecords);
     }

@@ -168,7 +168,7 @@ public sealed class ContentSection : Component
             var child = (RectTransform)Container.GetChild(i);
             if (!child.SceneObject.ActiveSelf) continue;
             child.AnchoredPosition = new Vector2(0f, -y);
-            y += RowHeight;
+            y += RowHeight + (child.SceneObject.GetComponent<DebugInfo>()?.ExtraHeight ?? 0f);
         }
         return HeaderHeight + y + 12f;
     }

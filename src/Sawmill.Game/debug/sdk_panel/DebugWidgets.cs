@@ -105,19 +105,40 @@ public sealed class DebugInfo : DebugObjectWithStateUpdate
 {
     private Func<string>? _info;
 
+    private float _rowHeight = -1f;
+
     public Label Text { get; set; } = null!;
+
+    /// <summary>How much taller than one row the text makes this line.</summary>
+    public float ExtraHeight { get; private set; }
 
     public void Init(string label, Func<string> info)
     {
         if (Title != null) Title.Text = label;
         _info = info;
         ActivityCheck = static () => true;
-        Text.Text = info();
+        Show(info());
     }
 
     public override void UpdateActivity(bool isActive)
     {
-        if (_info != null) Text.Text = _info();
+        if (_info != null) Show(_info());
+    }
+
+    // A text of several lines makes its row taller, from the top, and the tab lays its rows out again.
+    private void Show(string text)
+    {
+        if (text == Text.Text && _rowHeight >= 0f) return;
+        Text.Text = text;
+        var row = (RectTransform)Transform;
+        if (_rowHeight < 0f) _rowHeight = row.SizeDelta.Y;
+        var extra = MathF.Max(0f, Text.PreferredHeight + 12f - _rowHeight);
+        if (extra == ExtraHeight) return;
+        ExtraHeight = extra;
+        row.SizeDelta = new System.Numerics.Vector2(row.SizeDelta.X, _rowHeight + extra);
+        Text.Alignment = extra > 0f ? TextAnchor.UpperLeft : TextAnchor.MiddleLeft;
+        if (Title != null) Title.Alignment = Text.Alignment;
+        GetComponentInParent<TabContent>()?.Relayout();
     }
 }
 
