@@ -12,7 +12,8 @@ namespace Sawmill.Soak.Tests;
 public sealed class KillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 30;
-    private const int MaxPlayMilliseconds = 300;
+    // The kills land at a random frame of play, however fast the machine runs the game: 15 s of play at the most.
+    private const int MaxPlayFrames = 900;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "sawmill-kills-" + Guid.NewGuid().ToString("N"));
@@ -48,8 +49,10 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             Assert.True(leftovers.Count == 0, $"start {start} left {string.Join(", ", leftovers)}");
             if (start == Kills) break;
 
-            child.WriteLine("go");
-            Thread.Sleep(random.Next(MaxPlayMilliseconds));
+            var frame = random.Next(MaxPlayFrames);
+            child.WriteLine(string.Create(CultureInfo.InvariantCulture, $"go {frame}"));
+            Assert.True(child.WaitForLine(l => l == string.Create(CultureInfo.InvariantCulture, $"at {frame}"), StartTimeout),
+                $"start {start} never reached frame {frame}: {string.Join(" | ", child.Lines.TakeLast(5))}");
             child.Signal(ChildProcess.SigKill);
             Assert.True(child.WaitForExit(TimeSpan.FromSeconds(10)), $"start {start} outlived its kill");
             if (Directory.EnumerateFiles(_dir, "*.tmp", SearchOption.AllDirectories).Any()) killsInsideWrites++;

@@ -69,8 +69,9 @@ public sealed record KillProgress(long Money, int Level, IReadOnlyDictionary<Cit
 /// played by the <see cref="ScriptedPlayer"/> until the test kills it. It writes one line per event on its output:
 /// <c>error ...</c> for every error logged, <c>loaded ...</c> with the progress the start-up showed, <c>ready</c>
 /// once started (it then waits for a line on its input before it plays, so that the test can look at the files while
-/// nothing writes them), <c>spend N</c> before a press on a shop button that may buy, and <c>saved ...</c> after every frame that
-/// ended with the stored progress changed and on disk.
+/// nothing writes them; <c>go N</c> starts it), <c>spend N</c> before a press on a shop button that may buy,
+/// <c>saved ...</c> after every frame that ended with the stored progress changed and on disk, and <c>at N</c> once
+/// frame N of play has run.
 /// </summary>
 public static class KillChild
 {
@@ -141,7 +142,9 @@ public static class KillChild
         }
         Say("loaded " + KillProgress.OfGame());
         Say("ready");
-        input.ReadLine();
+        // "go N": play, and say "at N" once frame N has run, so the test can kill the game at a frame of its choosing.
+        var go = input.ReadLine() ?? string.Empty;
+        var mark = go.StartsWith("go ", StringComparison.Ordinal) && long.TryParse(go.AsSpan(3), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1;
 
         var player = new ScriptedPlayer();
         var reported = KillProgress.OfStore(game.Prefs).ToString();
@@ -155,6 +158,7 @@ public static class KillChild
             var stored = game.Prefs.IsDirty ? reported : KillProgress.OfStore(game.Prefs).ToString();
             Say(stored == reported ? null : "saved " + stored);
             reported = stored;
+            if (frame == mark) Say("at " + frame);
         }
     }
 }
