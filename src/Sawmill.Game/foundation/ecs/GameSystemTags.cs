@@ -26,5 +26,8 @@ public static class GameSystemTags
     /// <summary>The game's progression events.</summary>
     public const string Analytics = "analytics";
 
-    public static IReadOnlyList<string> All { get; } = [Line, City, Flow, Hud, Meta, Analytics];
+    /// <summary>Ad placements: when the game asks for interstitials, the banner and rewarded videos.</summary>
+    public const string Ads = "ads";
+
+    public static IReadOnlyList<string> All { get; } = [Line, City, Flow, Hud, Meta, Analytics, Ads];
 }

@@ -1,3 +1,4 @@
+using Kelvane.Drovanel.Advertising;
 using Kelvane.Drovanel.Analytics;
 using Kelvane.Drovanel.HUD;
 using Kelvane.Drovanel.Meta;
@@ -18,6 +19,8 @@ public static class SystemCreationOrder
     public static IReadOnlyList<Type> Game { get; } =
     [
         typeof(BSActivateNotifications),
+        typeof(BSAdvertisingShowBanner),
+        typeof(BSAdvertisingShowInterstitial),
         typeof(BSBoostFreeSpin),
         typeof(BSCityMapProvider),
         typeof(BSDateCheck),
