@@ -105,6 +105,7 @@ public sealed class AdOverlay : Component, IBackKeyTaker
         _bannerLabel = AddLabel(UiNodes.Stretched("Text", _banner), "", 40f, BannerText);
         _banner.SceneObject.AddComponent<Button>().OnClick.Subscribe(_ => _network?.Click());
         _banner.SceneObject.SetActive(false);
+        Kelvane.Drovanel.Advertising.BannerStrips.Add(_banner);
 
         _panel = UiNodes.Anchored("Integration", root, new Vector2(0.5f), new Vector2(900f, 700f));
         UiNodes.Image(_panel, CloseColor);

@@ -29,6 +29,8 @@ internal static class ShopTemplates
     public static CUIShopMediator BuildShopPanel(Transform parent)
     {
         var slot = HudTemplates.CentredStrip("ShopSlot", parent, new Vector2(0.5f, 0f), ButtonHeight + 40f, (ButtonHeight + 40f) / 2f + 20f);
+        // The banner strip stands along the bottom edge; the shop stays tappable above it.
+        slot.SceneObject.AddComponent<Kelvane.Drovanel.Advertising.CUIBannerLift>();
         var background = UiNodes.Anchored("ShopPanel", slot, new Vector2(0.5f, 0.5f), new Vector2(1040f, ButtonHeight + 40f));
         UiNodes.Image(background, HudTemplates.PanelColor.WithAlpha(0.75f), "panel");
 

@@ -347,6 +347,7 @@ public sealed class CrossPromoBannerView : Component
         _download.AnchoredPosition = new Vector2(-24f, 0f);
         _download.SceneObject.AddComponent<Image>().RaycastTarget = false;
         _frame.SceneObject.SetActive(false);
+        Kelvane.Drovanel.Advertising.BannerStrips.Add(_frame);
     }
 
     internal void Fill(CrossPromoAdData item, bool changed)
