@@ -78,7 +78,8 @@ public sealed class SoakGame : IDisposable
     private bool _disposed;
 
     /// <param name="wallClock">The game's wall clock; a <see cref="SteppedClock"/> moves with the frames.</param>
-    public SoakGame(string dataDir, int seed, TimeProvider wallClock)
+    /// <param name="ads">The simulated ad network, as the desktop always runs one; none when null.</param>
+    public SoakGame(string dataDir, int seed, TimeProvider wallClock, Sawmill.Services.Ads.AdNetworkOptions? ads = null)
     {
         Clock = wallClock;
         var log = new Logger(Clock, Log);
@@ -99,6 +100,7 @@ public sealed class SoakGame : IDisposable
             ConsentPreset = ConsentPreset.Accept,
             // A loaded test machine can stall a frame for seconds; that is no fault of the game's.
             Watchdog = false,
+            AdNetwork = ads,
         });
         Runtime = _game.Runtime;
         Resize(StartWidth, StartHeight);
@@ -108,6 +110,8 @@ public sealed class SoakGame : IDisposable
     public GameRuntime Runtime { get; }
 
     public GameDataPaths Paths { get; }
+
+    public ComposedGame Game => _game;
 
     /// <summary>The errors and exceptions logged so far (a release build writes nothing else).</summary>
     public ErrorLog Log { get; } = new();
