@@ -24,18 +24,7 @@ internal sealed class PlacementHost : IDisposable
     public PlacementHost(int level = 5, string? remoteConfig = null, Action<AdNetworkOptions>? network = null,
         Action<IPreferenceStore>? stored = null, TimeProvider? clock = null, IReadOnlyList<Type>? systems = null, bool waitForConfig = true)
     {
-        var options = new AdNetworkOptions
-        {
-            InitLatencySeconds = 0,
-            LoadLatencyMinSeconds = 0,
-            LoadLatencyMaxSeconds = 0,
-            InterstitialFillRate = 1,
-            RewardedFillRate = 1,
-            BannerFillRate = 1,
-            RewardedLengthSeconds = 1,
-            InterstitialCloseAfterSeconds = 1,
-            Viewer = AdViewerPolicy.WatchToEnd,
-        };
+        var options = AdsHost.QuickNetwork();
         network?.Invoke(options);
         Host = new StartupHost(
             beforeStart: h =>
