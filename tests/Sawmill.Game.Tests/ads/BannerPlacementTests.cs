@@ -61,4 +61,16 @@ public sealed class BannerPlacementTests
         Assert.False(BannerUp);
         Assert.False(host.Network.IsBannerVisible);
     }
+
+    [Fact]
+    public void A_game_composed_without_an_ad_network_asks_for_no_banner_and_logs_no_error()
+    {
+        using var host = new Sawmill.Game.Tests.Ui.StartupHost(
+            beforeStart: h => h.Runtime.Prefs.SetInt("CollectorData", 5), systems: PlacementHost.PlacementSystems);
+        host.StepUntil(() => M.Config?.RemoteConfig?.IsLoadConfig.Value == true, 10f);
+        host.StepFor(1f);
+
+        Assert.Null(QuorventAdvertising.AdvertisingManager);
+        Assert.Empty(host.Errors);
+    }
 }

@@ -3,6 +3,7 @@ using Kelvane.Modules.Architecture;
 using Kelvane.Modules.Utilities.Logger;
 using Ostrel.Core;
 using R3;
+using Sawmill.Game.Sdk.Advertising;
 
 namespace Kelvane.Drovanel.Advertising;
 
@@ -50,6 +51,12 @@ public sealed class BSAdvertisingShowBanner : BaseSystem
         // Ends both subscriptions: the banner is asked for at most once while the system stays enabled.
         _compositeDisposable.Clear();
         if (!_config!.RemoteConfig!.AdvertisingConfig.IsBannerAvailable) return;
+        // A game composed without an ad network has no advertising module at all: nothing to ask, nothing wrong.
+        if (QuorventAdvertising.AdvertisingManager == null)
+        {
+            KvxLog.Log("No advertising in this game; the banner is not asked for", DebugColor.Orange);
+            return;
+        }
         _advertising!.DisplayBanner(AdPlacements.GameScreenBottom);
     }
 
