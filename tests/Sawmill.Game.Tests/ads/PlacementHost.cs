@@ -34,7 +34,7 @@ internal sealed class PlacementHost : IDisposable
                 h.Runtime.Prefs.SetInt("CollectorData", level);
                 stored?.Invoke(h.Runtime.Prefs);
             },
-            systems: systems ?? PlacementSystems, clock: clock ?? Meta.MetaHost.Clock(Meta.MetaHost.Now), seed: 3, ads: options,
+            systems: systems ?? PlacementSystems, clock: clock ?? Meta.MetaHost.Clock(Meta.MetaHost.Now), seed: 3, adNetwork: options,
             remoteConfig: remoteConfig);
         Host.StepUntil(() => Host.AppInitialized, 10f);
         _opened = t => Journal.Add("opened " + t);

@@ -26,7 +26,7 @@ public static class GameSystemTags
     /// <summary>The game's progression events.</summary>
     public const string Analytics = "analytics";
 
-    /// <summary>Ad placements: when the game asks for interstitials, the banner and rewarded videos.</summary>
+    /// <summary>Ads: the rewarded-video buttons and the placements that ask for ads.</summary>
     public const string Ads = "ads";
 
     public static IReadOnlyList<string> All { get; } = [Line, City, Flow, Hud, Meta, Analytics, Ads];
