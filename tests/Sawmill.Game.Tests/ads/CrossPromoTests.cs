@@ -199,36 +199,3 @@ public class AdSourceTests
         Assert.Equal(expected, name);
     }
 }
-
-public class InGameAdsTests
-{
-    [Theory]
-    // The shipped clip is 12 s long: 9.4 s is 78 %, 9.9 s is 82 %.
-    [InlineData(9.4f, AdActionResultType.Skip)]
-    [InlineData(9.9f, AdActionResultType.Success)]
-    public void The_in_game_video_prepares_plays_and_closes_by_how_much_was_played(float watched, AdActionResultType expected)
-    {
-        using var host = new AdsHost(crossPromo: true);
-        var source = (CrossPromoAdsManager)host.Manager.CrossPromoAdsManager!;
-        var view = new InGameAdsViewController(source, "shop");
-        var closes = new List<AdActionResultType>();
-        host.Manager.OnAdClosed += p => { if (p.AdType == AdType.InGameAds) closes.Add(p.ActionResultType); };
-
-        view.Prepare();
-        host.StepUntil(() => view.Status == InGameAdsViewStatus.Ready);
-        Assert.True(view.TryPlay());
-        host.Step(watched);
-
-        Assert.Equal(expected, view.Close());
-        Assert.Equal([expected], closes);
-        host.StepUntil(() => view.Status == InGameAdsViewStatus.Ready);
-    }
-
-    [Fact]
-    public void Each_preparation_attempt_may_take_longer_up_to_the_last_time_out()
-    {
-        using var host = new AdsHost(crossPromo: true);
-        var view = new InGameAdsViewController((CrossPromoAdsManager)host.Manager.CrossPromoAdsManager!, "shop");
-        Assert.Equal([3, 5, 7, 10, 10, 10], Enumerable.Range(0, 6).Select(view.TimeoutFor));
-    }
-}

@@ -24,6 +24,8 @@ public sealed class AdvertisingManager : IAdvertisingManager
     private bool _isNeedShowBanner;
     private double _firstBannerShowingTime;
     private bool _swapPending;
+    private bool _skipBannerVisibilityEvent;
+    private bool _crossPromoBannerVisible;
     private int _swapVersion;
     private IMediationAdsManager? _mediationAdsManager;
     private ICrossPromoAdsManager? _crossPromoAdsManager;
@@ -38,6 +40,15 @@ public sealed class AdvertisingManager : IAdvertisingManager
     public event Action<IAdActionParams>? OnAdsFullyWatch;
     public event Action<IAdActionParams>? OnAdNeeded;
     public event Action<InitializationStatus>? OnInitialized;
+
+    /// <summary>A cross-promotion source got its promotions.</summary>
+    public event Action<IAdActionParams>? OnCrossPromoDataRefreshed;
+
+    /// <summary>An in-game video attempt ran out of time.</summary>
+    public event Action<IAdActionParams>? OnCrossPromoLoadingTimeout;
+
+    /// <summary>The cross-promotion banner came on screen (true) or went off it (false).</summary>
+    public event Action<IAdActionParams, bool>? OnCrossPromoBannerVisibilityChanged;
 
     private static AdvertisingSettings Settings => Quorvent.Settings.AdvertisingSettings;
 
@@ -73,6 +84,8 @@ public sealed class AdvertisingManager : IAdvertisingManager
         if (crossPromo != null)
         {
             Subscribe(crossPromo);
+            crossPromo.OnAdDataRefreshed += (_, p) => OnCrossPromoDataRefreshed?.Invoke(p);
+            crossPromo.OnAdLoadingTimeout += (_, p) => OnCrossPromoLoadingTimeout?.Invoke(p);
             yield return crossPromo.Initialize();
         }
         while ((mediation != null && !mediation.IsInitialized) || (crossPromo != null && !crossPromo.IsInitialized)) yield return null;
@@ -214,8 +227,7 @@ public sealed class AdvertisingManager : IAdvertisingManager
     {
         var crossPromo = CrossPromoAdsManager;
         if (crossPromo?.BannerController is not { IsBannerShowing: true } controller) return;
-        // The cross-promotion visibility report is not sent yet, so there is nothing to skip.
-        _ = skipVisibilityEvent;
+        if (skipVisibilityEvent) _skipBannerVisibilityEvent = true;
         controller.HideBanner(_ => UpdateBannerVisibility(GetPlacementForAdType(AdType.Banner), null));
     }
 
@@ -271,7 +283,7 @@ public sealed class AdvertisingManager : IAdvertisingManager
         source.OnAdNeeded += (_, p) => { Send(p, static (a, m) => a.SendAdNeeded(m)); OnAdNeeded?.Invoke(p); };
         source.OnImpression += (_, p) => Send(p, static (a, m) => a.SendAdImpressionReceived(m));
         source.OnAdFullyWatch += (_, p) => { Send(p, static (a, m) => a.SendAdFullyWatched(m)); OnAdsFullyWatch?.Invoke(p); };
-        source.OnAdClosed += (_, p) => { Send(p, static (a, m) => a.SendAdClosed(m)); OnAdClosed?.Invoke(p); };
+        source.OnAdClosed += OnClosed;
     }
 
     private void OnRespond(IAdsManager source, IAdActionParams p)
@@ -292,7 +304,31 @@ public sealed class AdvertisingManager : IAdvertisingManager
                 : static (a, m) => a.SendAdShowFailed(m));
             HideCrossPromoBannerIfNeeded(true);
         }
+        else if (p.AdType == AdType.Banner)
+        {
+            CrossPromoBannerVisibility(p, true);
+        }
         OnAdOpened?.Invoke(p);
+    }
+
+    private void OnClosed(IAdsManager source, IAdActionParams p)
+    {
+        Send(p, static (a, m) => a.SendAdClosed(m));
+        if (!ReferenceEquals(source, MediationAdsManager) && p.AdType == AdType.Banner) CrossPromoBannerVisibility(p, false);
+        OnAdClosed?.Invoke(p);
+    }
+
+    // A hide for a mediation ad's sake is not the player's banner going away, so it goes unreported once.
+    private void CrossPromoBannerVisibility(IAdActionParams p, bool visible)
+    {
+        if (visible == _crossPromoBannerVisible) return;
+        _crossPromoBannerVisible = visible;
+        if (_skipBannerVisibilityEvent)
+        {
+            _skipBannerVisibilityEvent = false;
+            return;
+        }
+        OnCrossPromoBannerVisibilityChanged?.Invoke(p, visible);
     }
 
     private void Send(IAdActionParams p, Action<IAnalyticsMediationAdsService, IMediationAdActionParams> send)
