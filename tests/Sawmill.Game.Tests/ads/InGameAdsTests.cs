@@ -102,6 +102,7 @@ public class InGameAdsTests
         Assert.Equal(AdActionResultType.Success, game.View.Close());
         Assert.Equal(["opened Success", "clicked Success", "watched Success", "closed Success"], game.Events);
         Assert.Empty(game.Host.Sdk.Log.Errors);
+        Assert.Empty(game.Host.Sdk.Exceptions);
     }
 
     [Fact]

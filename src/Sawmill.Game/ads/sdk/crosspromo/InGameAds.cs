@@ -203,7 +203,7 @@ public sealed class InGameAdsViewController : Component
         _cart = UiNodes.Anchored("Cart", picture, new Vector2(0f, 0f), new Vector2(170f, 120f));
         UiNodes.Image(_cart, Color.White, CrossPromoArt.Atlas + "/cart").RaycastTarget = false;
 
-        _appName = UiNodes.Label(UiNodes.Anchored("AppName", _view, new Vector2(0f, 0f), new Vector2(520f, 110f), new Vector2(300f, 100f)),
+        _appName = UiNodes.Label(UiNodes.Anchored("AppName", _view, new Vector2(0f, 0f), new Vector2(520f, 120f), new Vector2(40f, 36f)),
             "", 56f, Color.White, TextAnchor.MiddleLeft);
         _appName.RaycastTarget = false;
 
@@ -219,12 +219,12 @@ public sealed class InGameAdsViewController : Component
         _barFill.SizeDelta = Vector2.Zero;
         UiNodes.Image(_barFill, BarFill).RaycastTarget = false;
 
-        OpenButton = UiNodes.Anchored("Open", _view, new Vector2(1f, 0f), new Vector2(300f, 120f), new Vector2(-190f, 90f));
+        OpenButton = UiNodes.Anchored("Open", _view, new Vector2(1f, 0f), new Vector2(300f, 120f), new Vector2(-40f, 36f));
         UiNodes.Image(OpenButton, OpenColor, "pill");
-        UiNodes.Label(OpenButton, "Open", 52f, Color.White).RaycastTarget = false;
+        UiNodes.Label(UiNodes.Stretched("Text", OpenButton), "Open", 52f, Color.White).RaycastTarget = false;
         OpenButton.SceneObject.AddComponent<Button>().OnClick.Subscribe(_ => Open());
 
-        CloseButton = UiNodes.Anchored("Close", _view, new Vector2(1f, 1f), new Vector2(100f, 100f), new Vector2(-70f, -70f));
+        CloseButton = UiNodes.Anchored("Close", _view, new Vector2(1f, 1f), new Vector2(100f, 100f), new Vector2(-24f, -24f));
         UiNodes.Image(CloseButton, CloseColor, "circle");
         UiNodes.Image(UiNodes.Anchored("X", CloseButton, new Vector2(0.5f), new Vector2(56f, 56f)), Color.White, "cross").RaycastTarget = false;
         CloseButton.SceneObject.AddComponent<Button>().OnClick.Subscribe(_ => Close());
@@ -246,8 +246,9 @@ public sealed class InGameAdsViewController : Component
         var scene = (RectTransform)_scene.SceneObject.Transform;
         var width = scene.Rect.Width;
         var height = scene.Rect.Height;
-        var bounce = MathF.Abs(MathF.Sin(played * Player.Length * 6f)) * 10f;
-        _cart.AnchoredPosition = new Vector2(-90f + (width + 180f) * played, 20f + bounce);
+        // The scene's track runs 26 of its 240 rows above the bottom; the cart's wheels end 8 units above its own.
+        var rattle = MathF.Abs(MathF.Sin(played * Player.Length * 9f)) * 3f;
+        _cart.AnchoredPosition = new Vector2(-90f + (width + 180f) * played, height * 26f / 240f - 10f + rattle);
         _sun.AnchoredPosition = new Vector2(width * (0.62f + 0.2f * played), -height * (0.42f - 0.25f * played));
     }
 
