@@ -124,6 +124,14 @@ public class CrossPromoTests
     public void The_prefix_names_where_content_comes_from(string path, ContentSourceType expected) =>
         Assert.Equal(expected, ContentSources.TypeOf(path));
 
+    [Theory]
+    [InlineData(ContentSourceType.Atlas, "local")]
+    [InlineData(ContentSourceType.Resources, "local")]
+    [InlineData(ContentSourceType.Url, "remote")]
+    [InlineData(ContentSourceType.None, "unknown")]
+    public void Events_name_where_the_content_came_from(ContentSourceType type, string expected) =>
+        Assert.Equal(expected, ContentSources.SourceName(type));
+
     [Fact]
     public void Downloaded_content_is_never_loaded()
     {
