@@ -42,6 +42,15 @@ public sealed class AdvertisingManager : IAdvertisingManager
     public event Action<IAdActionParams>? OnAdNeeded;
     public event Action<InitializationStatus>? OnInitialized;
 
+    /// <summary>A cross-promotion source got its promotions.</summary>
+    public event Action<IAdActionParams>? OnCrossPromoDataRefreshed;
+
+    /// <summary>An in-game video attempt ran out of time.</summary>
+    public event Action<IAdActionParams>? OnCrossPromoLoadingTimeout;
+
+    /// <summary>The cross-promotion banner came on screen (true) or went off it (false).</summary>
+    public event Action<IAdActionParams, bool>? OnCrossPromoBannerVisibilityChanged;
+
     private static AdvertisingSettings Settings => Quorvent.Settings.AdvertisingSettings;
 
     public IMediationAdsManager? MediationAdsManager => _mediationAdsManager ??= Quorvent.ServiceLocator.Resolve<IMediationAdsManager>();
@@ -77,6 +86,12 @@ public sealed class AdvertisingManager : IAdvertisingManager
         if (crossPromo != null)
         {
             Subscribe(crossPromo);
+            crossPromo.OnAdDataRefreshed += (_, p) => OnCrossPromoDataRefreshed?.Invoke(p);
+            crossPromo.OnAdLoadingTimeout += (s, p) =>
+            {
+                SendCrossPromo(s, p, static (a, c) => a.SendAdLoadingTimeout(c));
+                OnCrossPromoLoadingTimeout?.Invoke(p);
+            };
             yield return crossPromo.Initialize();
         }
         while ((mediation != null && !mediation.IsInitialized) || (crossPromo != null && !crossPromo.IsInitialized)) yield return null;
@@ -336,6 +351,7 @@ public sealed class AdvertisingManager : IAdvertisingManager
             return;
         }
         SendCrossPromo(source, p, visible ? static (a, c) => a.SendAdVisibilityChanged(c, true) : static (a, c) => a.SendAdVisibilityChanged(c, false));
+        OnCrossPromoBannerVisibilityChanged?.Invoke(p, visible);
     }
 
     private bool IsCrossPromo(IAdsManager source) => ReferenceEquals(source, CrossPromoAdsManager);
