@@ -106,10 +106,12 @@ internal static class ShopSkinTemplates
             card.PriceText = UiNodes.Label(UiNodes.Anchored("Text", price, new Vector2(0.5f, 0.5f), new Vector2(150f, 56f), new Vector2(18f, 0f)), "0/0", 34f, Ink);
             var video = UiNodes.Anchored("VideoButton", notPurchased.Transform, new Vector2(0.5f, 0f), new Vector2(170f, 80f), new Vector2(0f, 40f));
             var face = UiNodes.Image(video, Grey, "pill");
-            card.VideoButton = video.SceneObject.AddComponent<Button>();
-            card.VideoButton.TargetGraphic = face;
-            // No rewarded videos on the desktop yet: the button stays grey and never grants.
-            card.VideoButton.Interactable = false;
+            // No rewarded videos on the desktop yet: the placeholder stays grey and never grants.
+            var placeholder = video.SceneObject.AddComponent<CShopSkinVideoPlaceholder>();
+            placeholder.Button = video.SceneObject.AddComponent<Button>();
+            placeholder.Button.TargetGraphic = face;
+            placeholder.Button.Interactable = false;
+            card.VideoButton = placeholder;
             UiNodes.Icon(video, "play", new Vector2(-48f, 0f), 40f, Color.White);
             UiNodes.Label(UiNodes.Anchored("Text", video, new Vector2(0.5f, 0.5f), new Vector2(100f, 70f), new Vector2(22f, 0f)), "+50", 40f, Color.White);
             card.BuyCaption = Caption(notPurchased.Transform, "BUY", Green, 40f).SceneObject;
