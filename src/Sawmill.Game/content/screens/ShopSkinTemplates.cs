@@ -64,7 +64,14 @@ internal static class ShopSkinTemplates
         screen.TabImages = images;
         screen.TabTypes = types;
 
-        var cards = UiNodes.Anchored("Cards", panel, new Vector2(0.5f, 0f), new Vector2(5 * CardSize.X + 4 * CardSpacing, CardSize.Y), new Vector2(0f, 90f));
+        // The cards scroll sideways in their strip once there are more than fit; fewer stay centred.
+        var strip = UiNodes.Anchored("Cards", panel, new Vector2(0.5f, 0f), new Vector2(RowWidth(5), CardSize.Y), new Vector2(0f, 90f));
+        strip.SceneObject.AddComponent<RectMask>();
+        var cards = UiNodes.Anchored("Row", strip, new Vector2(0f, 0.5f), strip.SizeDelta);
+        var scroll = strip.SceneObject.AddComponent<ScrollView>();
+        scroll.Axis = ScrollAxis.Horizontal;
+        scroll.Content = cards;
+        screen.Scroll = scroll;
         var layout = cards.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = CardSpacing;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
@@ -75,6 +82,9 @@ internal static class ShopSkinTemplates
         screen.Content = cards;
         return screen.SceneObject;
     }
+
+    /// <summary>The width of a row of <paramref name="cards"/> cards.</summary>
+    public static float RowWidth(int cards) => cards * CardSize.X + Math.Max(0, cards - 1) * CardSpacing;
 
     /// <summary>A card of one skin: its picture and name, then what its state shows.</summary>
     public static CUIShopSkinElement Card(Transform parent, SkinType type, SkinElementType element)

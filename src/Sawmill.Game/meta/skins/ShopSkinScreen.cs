@@ -75,6 +75,9 @@ public sealed class ShopSkinScreen : GuiController
     /// <summary>The parent of the cards.</summary>
     public RectTransform Content { get; set; } = null!;
 
+    /// <summary>Scrolls the cards sideways when they do not fit their strip.</summary>
+    public ScrollView? Scroll { get; set; }
+
     public Button[] TabButtons { get; set; } = [];
 
     public Image[] TabImages { get; set; } = [];
@@ -148,6 +151,10 @@ public sealed class ShopSkinScreen : GuiController
                 card.Button.OnClick.Subscribe((Screen: this, Card: card), static (_, s) => s.Screen.OnCardClicked(s.Card)).AddTo(ButtonBindings);
             _elements.Add(card);
         }
+        // The row is as wide as its cards, and never narrower than its strip, where fewer cards sit centred.
+        var strip = Scroll != null ? ((RectTransform)Scroll.Transform).SizeDelta.X : Content.SizeDelta.X;
+        Content.SizeDelta = new System.Numerics.Vector2(MathF.Max(strip, global::Kelvane.Drovanel.Content.ShopSkinTemplates.RowWidth(_elements.Count)), Content.SizeDelta.Y);
+        Scroll?.StopMovement();
         Content.AnchoredPosition = new System.Numerics.Vector2(0f, Content.AnchoredPosition.Y);
         Refresh();
     }
