@@ -14,31 +14,13 @@ namespace Sawmill.Fixtures;
 /// opens from its command and spins once; the shot holds either the wheel in the middle of its run or the reward
 /// card at its full size (time stops there, so the shot does not depend on the frame rate).
 /// </summary>
-internal sealed class RouletteFixture(bool card) : IFixture
+internal sealed class RouletteFixture(bool card) : StoredPlayerFixture<RouletteFixture.Director>
 {
-    private Director? _director;
+    public override int MinimumFrames => card ? 900 : 300;
 
-    public int MinimumFrames => card ? 900 : 300;
+    protected override void Configure(Director director) => director.Card = card;
 
-    public string? Unfinished => _director == null ? "the game never started" : _director.Unfinished;
-
-    public void Build(GameRuntime runtime)
-    {
-    }
-
-    public string Register(GameRuntime runtime, string name)
-    {
-        Store(runtime.Prefs);
-        runtime.Scenes.AfterFirstSceneLoad(() =>
-        {
-            _director = new SceneObject("Director").AddComponent<Director>();
-            _director.Card = card;
-            _director.SceneObject.MarkPersistent();
-        });
-        return BootScene.Name;
-    }
-
-    private static void Store(IPreferenceStore prefs)
+    protected override void Store(IPreferenceStore prefs)
     {
         prefs.SetInt(TutorConst.TutorialStageKey, 6);
         prefs.SetInt("RateUsClicked", 1);
@@ -47,7 +29,7 @@ internal sealed class RouletteFixture(bool card) : IFixture
         prefs.SetInt("FreeSpin", 2);
     }
 
-    private sealed class Director : Component
+    internal sealed class Director : FixtureDirector
     {
         private const int OpenAt = 30;
         private const int SpinAt = 70;
@@ -59,7 +41,7 @@ internal sealed class RouletteFixture(bool card) : IFixture
 
         public bool Card { get; set; }
 
-        public string? Unfinished => _failure ?? (_shot ? null : Card ? "the reward card was not reached" : "the wheel was not caught mid-spin");
+        public override string? Unfinished => _failure ?? (_shot ? null : Card ? "the reward card was not reached" : "the wheel was not caught mid-spin");
 
         protected override void Update()
         {
