@@ -42,6 +42,8 @@ internal static class Program
         ["skins-sushi"] = () => new SkinsFixture(SkinElementType.Sushi, SkinElementType.Sushi, SkinElementType.Sushi),
         ["skinsshop"] = () => new SkinsFixture(SkinElementType.Sushi, SkinElementType.None, SkinElementType.Fruit, openShop: true),
         ["skins-special"] = () => new SkinsFixture(SkinElementType.RouletteSpecial, SkinElementType.None, SkinElementType.None),
+        ["roulette"] = () => new RouletteFixture(card: false),
+        ["roulette-card"] = () => new RouletteFixture(card: true),
     };
 
     private static int Main(string[] args)

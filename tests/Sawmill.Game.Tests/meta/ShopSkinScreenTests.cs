@@ -58,7 +58,7 @@ public sealed class ShopSkinScreenTests
         Assert.Equal("100/100", fruit.PriceText!.Text);
         Assert.Equal("30/150", sushi.PriceText!.Text);
         Assert.False(sushi.Button.Interactable);
-        Assert.True(sushi.VideoButton!.SceneObject.ActiveSelf);
+        Assert.True(Assert.IsType<CShopSkinVideoPlaceholder>(sushi.VideoButton).SceneObject.ActiveSelf);
         Assert.Equal(0f, M.Gui.TryGet<GameScreen>()!.CanvasGroup.Alpha);
 
         StartupHost.Click(host, fruit.Button.Transform);
