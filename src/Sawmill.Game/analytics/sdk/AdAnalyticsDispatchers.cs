@@ -25,9 +25,3 @@ public sealed class AnalyticsMediationAdsService : IAnalyticsMediationAdsService
 }
 
 public sealed class AnalyticsCrossPromoAdsService : IAnalyticsCrossPromoAdsService;
-
-/// <summary>
-/// Hands the backends' identifiers to the publisher-side service. Bound with the module; the hand-over needs the
-/// cloud, attribution and publisher-side backends, which come later.
-/// </summary>
-public sealed class AnalyticsServicesEvents;

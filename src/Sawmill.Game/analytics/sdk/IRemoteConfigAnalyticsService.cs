@@ -18,4 +18,7 @@ public interface IRemoteConfigAnalytics
 }
 
 /// <summary>The analytics dispatcher of remote-configuration events: each step goes to every adapter.</summary>
-public interface IRemoteConfigAnalyticsService : IRemoteConfigAnalytics;
+public interface IRemoteConfigAnalyticsService : IRemoteConfigAnalytics
+{
+    void AddRemoteConfigAnalytics(IRemoteConfigAnalytics analytics);
+}
