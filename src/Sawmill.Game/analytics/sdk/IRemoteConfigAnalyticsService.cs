@@ -18,7 +18,4 @@ public interface IRemoteConfigAnalytics
 }
 
 /// <summary>The analytics dispatcher of remote-configuration events: each step goes to every adapter.</summary>
-public interface IRemoteConfigAnalyticsService : IRemoteConfigAnalytics
-{
-    void AddRemoteConfigAnalytics(IRemoteConfigAnalytics analytics);
-}
+public interface IRemoteConfigAnalyticsService : IRemoteConfigAnalytics;

@@ -134,9 +134,14 @@ public sealed class ZentricsService : AbstractAnalyticsService, IZentrics
     }
 }
 
-/// <summary>Binds the publisher analytics backend and registers its adapters once it has started.</summary>
+/// <summary>
+/// Binds the publisher analytics backend where the platform has the service's plugin, and registers its adapters
+/// once it has started.
+/// </summary>
 public sealed class ZentricsInstaller : AbstractAnalyticsInstaller<ZentricsSettings, ZentricsService>
 {
+    public override bool IsEnabled => QuorventCore.Current.Environment.PublisherPlugin != null;
+
     protected override void InstallAnalyticsGame(IAnalyticsGameService service)
     {
         if (Service is { } backend) service.AddAnalyticsGame(new ZentricsGame(service, backend));
@@ -161,7 +166,7 @@ public sealed class ZentricsInstaller : AbstractAnalyticsInstaller<ZentricsSetti
 
     protected override void InstallRemotesAnalytics(IRemoteConfigAnalyticsService service)
     {
-        if (Service is { } backend) service.AddRemoteConfigAnalytics(new ZentricsRemotes(backend));
+        if (Service is { } backend && service is RemoteConfigAnalyticsService dispatcher) dispatcher.AddRemoteConfigAnalytics(new ZentricsRemotes(backend));
     }
 }
 
