@@ -34,9 +34,6 @@ public sealed class AttributionClientOptions
     /// <summary>What the SDK answers after its start: "attribution.json" in the data directory; organic when absent.</summary>
     public string? AnswerFile { get; init; }
 
-    /// <summary>Where the install's id is kept ("analytics/ids.json"); in memory when null.</summary>
-    public string? IdsFile { get; init; }
-
     /// <summary>Real seconds after the start during which the id is still unknown.</summary>
     public float IdDelaySeconds { get; set; }
 
@@ -60,26 +57,25 @@ public sealed class AttributionClientOptions
 public sealed class AttributionClient
 {
     public const string Service = AnalyticsServiceNames.Attribution;
-    public const string IdKey = "attribution_id";
-    public const string StartsKey = "attribution_starts";
 
     private readonly AnalyticsRecord _record;
     private readonly Logger _log;
     private readonly TimeProvider _loopClock;
     private readonly AttributionClientOptions _options;
-    private readonly InstallIds _ids;
+    private readonly AnalyticsIds _ids;
     private IAttributionReceiver? _receiver;
     private bool _notSubjectToGdpr;
     private long _startedAt = -1;
 
     /// <param name="loopClock">The frame loop's real-time clock: answers and the id's delay run on it.</param>
-    public AttributionClient(AnalyticsRecord record, Logger log, TimeProvider loopClock, AttributionClientOptions? options = null)
+    /// <param name="ids">The install's ids; the attribution id is the one of <see cref="Service"/>.</param>
+    public AttributionClient(AnalyticsRecord record, AnalyticsIds ids, Logger log, TimeProvider loopClock, AttributionClientOptions? options = null)
     {
         _record = record;
         _log = log;
         _loopClock = loopClock;
         _options = options ?? new AttributionClientOptions();
-        _ids = new InstallIds(_options.IdsFile, log);
+        _ids = ids;
     }
 
     public AttributionClientOptions Options => _options;
@@ -132,11 +128,11 @@ public sealed class AttributionClient
     {
         if (IsStarted) return;
         _startedAt = _loopClock.GetTimestamp();
-        var starts = _ids.GetNumber(StartsKey) + 1;
-        _ids.SetNumber(StartsKey, starts);
-        _ids.GetOrCreate(IdKey);
+        // The install's first start is the one that makes its id.
+        var firstStart = !_ids.Contains(Service);
+        _ids.GetOrCreate(Service);
         Call("start", null);
-        ScheduleAnswers(firstStart: starts == 1);
+        ScheduleAnswers(firstStart);
     }
 
     /// <summary>The install's id; null before the start and while the id's delay lasts.</summary>
@@ -144,7 +140,7 @@ public sealed class AttributionClient
     {
         if (!IsStarted) return null;
         if (_loopClock.GetElapsedTime(_startedAt).TotalSeconds < _options.IdDelaySeconds) return null;
-        return _ids.GetOrCreate(IdKey);
+        return _ids.GetOrCreate(Service);
     }
 
     public void SendEvent(string name, IReadOnlyDictionary<string, string>? values) =>

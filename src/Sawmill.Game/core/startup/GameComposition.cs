@@ -121,6 +121,7 @@ public static class GameComposition
             analyticsRecord.RequestFlush();
         };
         var consentRecords = Records(paths.ConsentRequestsLog, runtime, log, options.RecordRun);
+        var analyticsIds = new AnalyticsIds(paths.AnalyticsIdsFile, log, runtime.WallClock);
         var overlayKeys = new OverlayBackKeyRoute(runtime);
         var environment = new QuorventEnvironment
         {
@@ -135,11 +136,9 @@ public static class GameComposition
             MediationClient = adNetwork,
             IsInternetReachable = adNetwork == null ? static () => true : () => adNetwork.IsReachable,
             GameAnalyticsClient = new GameAnalyticsClient(analyticsRecord, log, options.GameAnalytics),
-            AttributionClient = new AttributionClient(analyticsRecord, log, runtime.RealTime, options.Attribution ?? new AttributionClientOptions
-            {
-                AnswerFile = paths.AttributionAnswerFile,
-                IdsFile = paths.AnalyticsIdsFile,
-            }),
+            CloudAnalyticsClient = new CloudAnalyticsClient(analyticsRecord, analyticsIds, log, options.CloudAnalytics),
+            AttributionClient = new AttributionClient(analyticsRecord, analyticsIds, log, runtime.RealTime,
+                options.Attribution ?? new AttributionClientOptions { AnswerFile = paths.AttributionAnswerFile }),
             PublisherPlugin = publisher,
             DeviceSource = options.DeviceSource ?? new DesktopDeviceSource(platform.Device, paths.Root, runtime.WallClock),
             AnrWatchdog = options.Watchdog

@@ -75,6 +75,9 @@ public sealed class GameCompositionOptions
     /// <summary>The publisher plugin stand-in's batching and transport; batches of 20 into the record when null.</summary>
     public PublisherPluginOptions? Publisher { get; init; }
 
+    /// <summary>How the cloud analytics stand-in answers; available after a fifth of a second, when null.</summary>
+    public CloudAnalyticsClientOptions? CloudAnalytics { get; init; }
+
     /// <summary>The device's data for analytics; the desktop's (the machine, the data drive, the zone) when null.</summary>
     public IDeviceDataSource? DeviceSource { get; init; }
 

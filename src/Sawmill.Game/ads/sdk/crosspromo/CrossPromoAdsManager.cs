@@ -263,13 +263,20 @@ public sealed class CrossPromoAdsManager : ICrossPromoAdsManager, IBannerControl
         if (_shown != null) OnAdClicked?.Invoke(this, Params(_shown, AdActionResultType.Success));
     }
 
-    private AdActionParams Params(CrossPromoAdData item, AdActionResultType result) =>
+    private CrossPromoAdActionParams Params(CrossPromoAdData item, AdActionResultType result) =>
         new(AdType.Banner, result, AdvertisingPlacement)
         {
             CreativeId = item.CreativeId,
-            AdNetworkName = "CrossPromo",
-            MediationName = "CrossPromo",
-            AdFormatName = BannerTrackingName,
+            CreativeName = item.CreativeName,
+            AppName = item.AppName,
+            CampaignName = item.CampaignName,
+            PlatformAppId = item.AndroidAppId,
+            ContentSource = item.SourceType switch
+            {
+                ContentSourceType.Resources or ContentSourceType.Atlas => "local",
+                ContentSourceType.Url => "remote",
+                _ => "unknown",
+            },
         };
 }
 
