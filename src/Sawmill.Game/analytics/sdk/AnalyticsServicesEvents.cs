@@ -1,13 +1,15 @@
 using System.Collections;
 using Sawmill.Engine;
 using Sawmill.Game.Analytics.AppsFlyer;
+using Sawmill.Game.Analytics.Cloud;
 using Sawmill.Game.Analytics.Zentrics;
 using Sawmill.Game.Sdk;
 
 namespace Sawmill.Game.Analytics.Sdk;
 
 /// <summary>
-/// Hands the backends' identifiers to the publisher-side service: the attribution id as soon as it is known and
+/// Hands the backends' identifiers to the publisher-side service: the cloud backend's instance id once a launch,
+/// and the attribution id as soon as it is known and
 /// again whenever it changes, read every <see cref="AppsFlyerIdCheckSeconds"/> of real time. Only non-empty ids are
 /// passed on (an unknown id is null for a while after the start). The check ends when the game quits or this is
 /// disposed.
@@ -22,6 +24,7 @@ public sealed class AnalyticsServicesEvents : IResolvable, IDisposable
     private Routine? _appsFlyerIdCheck;
     private GameRuntime? _runtime;
     private bool _stopped;
+    private bool _firebaseIdAsked;
 
     /// <summary>Whether the attribution id is still being watched.</summary>
     public bool IsCheckingAppsFlyerId => _appsFlyerIdCheck != null && !_stopped;
@@ -34,6 +37,20 @@ public sealed class AnalyticsServicesEvents : IResolvable, IDisposable
         _routineRunner = serviceLocator.Resolve<IRoutineRunner>();
         _runtime = QuorventCore.Current.Runtime;
         if (_runtime != null) _runtime.Quitting += Dispose;
+    }
+
+    /// <summary>Asks the cloud backend for its instance id once a launch and passes a non-empty answer on.</summary>
+    public void SendFirebaseId()
+    {
+        if (_firebaseIdAsked) return;
+        var cloud = _serviceLocator.ResolveInterface<IFirebaseAnalytics>();
+        var zentrics = Zentrics;
+        if (cloud == null || zentrics == null) return;
+        _firebaseIdAsked = true;
+        cloud.GetAnalyticsInstanceIdAsync(id =>
+        {
+            if (!string.IsNullOrEmpty(id)) zentrics.SetFirebaseId(id);
+        });
     }
 
     /// <summary>Starts watching the attribution id, once; nothing without both the attribution and the publisher-side backends.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sawmill.Game.Analytics.Sdk;
 using Sawmill.Game.Sdk;
+using Sawmill.Game.Sdk.Advertising;
 using Sawmill.Game.Sdk.Consent;
 using Sawmill.Services.Analytics;
 
@@ -202,6 +203,19 @@ public sealed class AppsFlyerInstaller : AbstractAnalyticsInstaller<AppsFlyerSet
         service.PreInitialize();
     }
 
+    protected override void InstallAnalyticsMediationAds(IAnalyticsMediationAdsService service)
+    {
+        base.InstallAnalyticsMediationAds(service);
+        foreach (var module in _appsFlyerModules)
+        {
+            module.SetAnalyticsMediationAdsService(service);
+            foreach (var adType in (AdType[])[AdType.Banner, AdType.Interstitial, AdType.RewardedVideo])
+            {
+                if (module.TryGetMediationAdsAnalytics(adType, out var adapter) && adapter != null) InstallAnalyticsMediationAds(adapter, adType);
+            }
+        }
+    }
+
     protected override void InstallAnalyticsGame(IAnalyticsGameService service)
     {
         base.InstallAnalyticsGame(service);
@@ -226,7 +240,16 @@ public sealed class AppsFlyerInstaller : AbstractAnalyticsInstaller<AppsFlyerSet
     protected override void InstallAnalyticsCrossPromoAds(IAnalyticsCrossPromoAdsService service)
     {
         base.InstallAnalyticsCrossPromoAds(service);
-        ServiceLocator.Bind<Sawmill.Game.Sdk.Advertising.ICrossPromoClickProcessor>().AsSingleton<AppsFlyerCrossPromoClickProcessor>(true);
+        ServiceLocator.Bind<ICrossPromoClickProcessor>().AsSingleton<AppsFlyerCrossPromoClickProcessor>(true);
+        foreach (var module in _appsFlyerModules)
+        {
+            module.SetAnalyticsCrossPromoService(service);
+            // Registered directly: the cross-promotion settings decide what is shown, not what is counted.
+            foreach (var adType in (AdType[])[AdType.Banner, AdType.InGameAds])
+            {
+                if (module.TryGetCrossPromoAnalytics(adType, out var adapter) && adapter != null) service.AddAnalyticsCrossPromoAds(adapter, adType);
+            }
+        }
     }
 }
 

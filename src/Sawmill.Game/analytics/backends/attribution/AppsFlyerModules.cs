@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using Sawmill.Game.Analytics.Sdk;
 using Sawmill.Game.Sdk;
@@ -20,6 +21,14 @@ public interface IAppsFlyerModule
 
     void SetAnalytics(IAppsFlyerAnalytics analytics);
 
+    void SetAnalyticsMediationAdsService(IAnalyticsMediationAdsService service);
+
+    bool TryGetMediationAdsAnalytics(AdType adType, out IAnalyticsMediationAds? adapter);
+
+    void SetAnalyticsCrossPromoService(IAnalyticsCrossPromoAdsService service);
+
+    bool TryGetCrossPromoAnalytics(AdType adType, out IAnalyticsCrossPromoAds? adapter);
+
     void SetAnalyticsGameService(IAnalyticsGameService service);
 
     bool TryGetGameAnalytics(out IAnalyticsGame? adapter);
@@ -35,6 +44,10 @@ public abstract class AbstractAppsFlyerModule : IAppsFlyerModule
     protected IAppsFlyerListener? AppsFlyerListener { get; private set; }
 
     protected IAppsFlyerAnalytics? Analytics { get; private set; }
+
+    protected IAnalyticsMediationAdsService? AnalyticsMediationAdsService { get; private set; }
+
+    protected IAnalyticsCrossPromoAdsService? AnalyticsCrossPromoAdsService { get; private set; }
 
     protected IAnalyticsGameService? AnalyticsGameService { get; private set; }
 
@@ -60,7 +73,23 @@ public abstract class AbstractAppsFlyerModule : IAppsFlyerModule
 
     public void SetAnalytics(IAppsFlyerAnalytics analytics) => Analytics = analytics;
 
+    public void SetAnalyticsMediationAdsService(IAnalyticsMediationAdsService service) => AnalyticsMediationAdsService = service;
+
+    public void SetAnalyticsCrossPromoService(IAnalyticsCrossPromoAdsService service) => AnalyticsCrossPromoAdsService = service;
+
     public void SetAnalyticsGameService(IAnalyticsGameService service) => AnalyticsGameService = service;
+
+    public virtual bool TryGetMediationAdsAnalytics(AdType adType, out IAnalyticsMediationAds? adapter)
+    {
+        adapter = null;
+        return false;
+    }
+
+    public virtual bool TryGetCrossPromoAnalytics(AdType adType, out IAnalyticsCrossPromoAds? adapter)
+    {
+        adapter = null;
+        return false;
+    }
 
     public void SetAnalyticsUserService(IAnalyticsUserService service) => AnalyticsUserService = service;
 
@@ -77,10 +106,34 @@ public abstract class AbstractAppsFlyerModule : IAppsFlyerModule
     }
 }
 
-/// <summary>The module every install has first: the level milestones and the conversion source.</summary>
+/// <summary>The module every install has first: the level milestones, the ad adapters and the conversion source.</summary>
 public sealed class MainAppsFlyerModule : AbstractAppsFlyerModule
 {
     private AppsFlyerConversionSource? _conversionSource;
+    private AppsFlyerAnalyticsMediationAds? _analyticsMediationAds;
+    private AppsFlyerAnalyticsCrossPromoAds? _analyticsCrossPromoAds;
+
+    /// <summary>One shared adapter for rewarded videos, interstitials and banners.</summary>
+    public override bool TryGetMediationAdsAnalytics(AdType adType, out IAnalyticsMediationAds? adapter)
+    {
+        adapter = null;
+        if (adType is not (AdType.RewardedVideo or AdType.Interstitial or AdType.Banner)) return false;
+        if (_analyticsMediationAds == null && AnalyticsMediationAdsService != null && Analytics is IAnalytics backend)
+        {
+            _analyticsMediationAds = new AppsFlyerAnalyticsMediationAds(AnalyticsMediationAdsService, backend);
+        }
+        adapter = _analyticsMediationAds;
+        return adapter != null;
+    }
+
+    /// <summary>One shared adapter for the cross-promotion banner and in-game ads.</summary>
+    public override bool TryGetCrossPromoAnalytics(AdType adType, out IAnalyticsCrossPromoAds? adapter)
+    {
+        adapter = null;
+        if (adType is not (AdType.Banner or AdType.InGameAds)) return false;
+        adapter = _analyticsCrossPromoAds ??= new AppsFlyerAnalyticsCrossPromoAds();
+        return true;
+    }
 
     public override bool TryGetGameAnalytics(out IAnalyticsGame? adapter)
     {
@@ -154,6 +207,92 @@ public sealed class AppsFlyerAnalyticsGameNew(IAnalyticsGameService service, IAn
         var copy = data == null ? new Dictionary<string, object?>(StringComparer.Ordinal) : new Dictionary<string, object?>(data, StringComparer.Ordinal);
         copy[AppsFlyerConstants.Parameters.Level] = level;
         base.NotifyLevelCompleted(level, levelId, completed, copy);
+    }
+}
+
+/// <summary>
+/// Fully watched rewarded videos and interstitials at their milestones, and every paid impression as the SDK's ad
+/// revenue (no event, so no filter applies).
+/// </summary>
+public sealed class AppsFlyerAnalyticsMediationAds : AbstractAnalyticsMediationAds
+{
+    public const int IronSourceNetwork = 2;
+    public const int AppLovinNetwork = 3;
+    public const int CustomNetwork = 13;
+
+    private readonly IReadOnlySet<int>? _rewardedEventsOverride;
+    private readonly IReadOnlySet<int>? _interstitialEventsOverride;
+
+    public AppsFlyerAnalyticsMediationAds(IAnalyticsMediationAdsService service, IAnalytics analytics)
+        : base(service, analytics)
+    {
+        var overrides = GetConstantsOverride(AnalyticsOverridableModule.AppsFlyer);
+        if (overrides == null) return;
+        _rewardedEventsOverride = overrides.RewardedEventsOverride.ToHashSet();
+        _interstitialEventsOverride = overrides.InterstitialEventsOverride.ToHashSet();
+    }
+
+    public override void SendAdFullyWatched(IMediationAdActionParams p)
+    {
+        switch (p.AdType)
+        {
+            case AdType.RewardedVideo:
+                SendMilestone(AppsFlyerConstants.EventNames.RewardedWatched, AnalyticsMediationAdsService.GetFullViewsCount(AdType.RewardedVideo),
+                    AppsFlyerConstants.MaxRewardedVideosCount, _rewardedEventsOverride);
+                break;
+            case AdType.Interstitial:
+                SendMilestone(AppsFlyerConstants.EventNames.InterWatched, AnalyticsMediationAdsService.GetFullViewsCount(AdType.Interstitial),
+                    AppsFlyerConstants.MaxInterstitialsCount, _interstitialEventsOverride);
+                break;
+            default:
+                Quorvent.Logger.LogWarning(string.Format(CultureInfo.InvariantCulture, "{0}: Not supported AdType ({1})", nameof(AppsFlyerAnalyticsMediationAds), p.AdType));
+                break;
+        }
+    }
+
+    public override void SendAdImpressionReceived(IMediationAdActionParams p)
+    {
+        var network = MediationNetworkOf(p.MediationName);
+        if (network == CustomNetwork && p.MediationName != "Editor") Quorvent.Logger.LogError("Not supported mediation: " + p.MediationName + ".");
+        Quorvent.Logger.LogEvent(AppsFlyerConstants.ServiceName, string.Format(CultureInfo.InvariantCulture,
+            "Revenue: Format: {0}, Mediation: {1}, AdNetwork: {2}, Revenue: {3}", p.AdType, p.MediationName, p.AdNetworkName, p.Revenue), (string?)null);
+        QuorventCore.Current.Environment.AttributionClient?.LogAdRevenue(p.AdNetworkName, network, "USD", p.Revenue);
+    }
+
+    /// <summary>The SDK's mediation network of a mediation name: exact and case-sensitive, the custom one otherwise.</summary>
+    public static int MediationNetworkOf(string? mediationName) => mediationName switch
+    {
+        "IronSource" => IronSourceNetwork,
+        "AppLovin" => AppLovinNetwork,
+        _ => CustomNetwork,
+    };
+
+    private void SendMilestone(string eventName, int count, int max, IReadOnlySet<int>? overrideCounts)
+    {
+        if (IsShouldNotify(count, max, overrideCounts)) Analytics.SendEvent(eventName + count.ToString(CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>Cross-promotion impressions, recorded by the SDK for the promoted app and campaign.</summary>
+public sealed class AppsFlyerAnalyticsCrossPromoAds : AbstractAnalyticsCrossPromoAds
+{
+    public override void SendAdImpressionReceived(CrossPromoAdActionParams p)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [AppsFlyerConstants.Parameters.AdType] = p.AdTypeName,
+            [AppsFlyerConstants.Parameters.AdName] = p.CreativeName,
+            [AppsFlyerConstants.Parameters.AdId] = p.CreativeId,
+            [AppsFlyerConstants.Parameters.AdSource] = AppsFlyerCrossPromoClickProcessor.ProductName,
+        };
+        QuorventCore.Current.Environment.AttributionClient?.RecordCrossPromoteImpression(p.PlatformAppId, p.CampaignName, values);
+        var logged = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [AppsFlyerConstants.Parameters.PromotedApp] = p.PlatformAppId,
+            [AppsFlyerConstants.Parameters.AdCampaign] = p.CampaignName,
+        };
+        foreach (var (key, value) in values) logged[key] = value;
+        Quorvent.Logger.LogEvent(AppsFlyerConstants.ServiceName, AppsFlyerConstants.EventNames.CrossPromotionImpression, logged);
     }
 }
 

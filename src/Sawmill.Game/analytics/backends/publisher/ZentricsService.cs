@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sawmill.Game.Analytics.Sdk;
 using Sawmill.Game.Sdk;
+using Sawmill.Game.Sdk.Advertising;
 using Sawmill.Game.Sdk.Consent;
 
 namespace Sawmill.Game.Analytics.Zentrics;
@@ -141,6 +142,25 @@ public sealed class ZentricsService : AbstractAnalyticsService, IZentrics
 public sealed class ZentricsInstaller : AbstractAnalyticsInstaller<ZentricsSettings, ZentricsService>
 {
     public override bool IsEnabled => QuorventCore.Current.Environment.PublisherPlugin != null;
+
+    private ZentricsAdMediations? _adMediations;
+
+    protected override void InstallAnalyticsMediationAds(IAnalyticsMediationAdsService service)
+    {
+        if (Service is not { } backend || AnalyticsManager?.AnalyticsGameService is not { } game) return;
+        service.AddAnalyticsAdMediations(_adMediations ??= new ZentricsAdMediations(backend));
+        InstallAnalyticsMediationAds(new ZentricsMediationBannerAds(game, backend), AdType.Banner);
+        InstallAnalyticsMediationAds(new ZentricsMediationInterAds(game, backend), AdType.Interstitial);
+        InstallAnalyticsMediationAds(new ZentricsMediationRewardedAds(game, backend), AdType.RewardedVideo);
+    }
+
+    protected override void InstallAnalyticsCrossPromoAds(IAnalyticsCrossPromoAdsService service)
+    {
+        if (Service is not { } backend) return;
+        service.AddAnalyticsAdMediations(_adMediations ??= new ZentricsAdMediations(backend));
+        InstallAnalyticsCrossPromoAds(new ZentricsCrossPromoBannerAds(backend), AdType.Banner);
+        InstallAnalyticsCrossPromoAds(new ZentricsCrossPromoInGameAds(backend), AdType.InGameAds);
+    }
 
     protected override void InstallAnalyticsGame(IAnalyticsGameService service)
     {
