@@ -6,31 +6,9 @@ using Sawmill.Services.Records;
 
 namespace Sawmill.Services.Tests.Analytics;
 
-public sealed class AttributionClientTests : IDisposable
+public sealed class AttributionClientTests() : StandInRecord("attribution")
 {
-    private const float Frame = 0.1f;
-
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sawmill-attribution-" + Guid.NewGuid().ToString("N"));
-    private readonly CaptureSink _sink = new();
-    private readonly GameRuntime _runtime = new();
-    private readonly MemoryPreferenceStore _platform = new();
-    private readonly AnalyticsRecord _record;
-
-    public AttributionClientTests()
-    {
-        Directory.CreateDirectory(_dir);
-        _record = new AnalyticsRecord(Path.Combine(_dir, "analytics"), _platform, new Logger(_sink),
-            new RecordWriterOptions { FlushClock = _runtime.RealTime, Run = "run1", HomePath = null });
-    }
-
-    public void Dispose()
-    {
-        _record.Dispose();
-        _runtime.Dispose();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
-    private string AnswerFile => Path.Combine(_dir, AttributionClientOptions.AnswerFileName);
+    private string AnswerFile => Path.Combine(Dir, AttributionClientOptions.AnswerFileName);
 
     private sealed class Receiver : IAttributionReceiver
     {
@@ -47,13 +25,8 @@ public sealed class AttributionClientTests : IDisposable
     }
 
     private AttributionClient Client(AttributionClientOptions? options = null) =>
-        new(_record, new AnalyticsIds(Path.Combine(_dir, "analytics", "ids.json"), new Logger(_sink)), new Logger(_sink), _runtime.RealTime,
+        new(Record, new AnalyticsIds(Path.Combine(Dir, "analytics", "ids.json"), new Logger(Sink)), new Logger(Sink), Runtime.RealTime,
             options ?? new AttributionClientOptions { AnswerFile = AnswerFile });
-
-    private void StepFor(float seconds)
-    {
-        for (var i = 0; i < (int)Math.Round(seconds / Frame); i++) _runtime.Step(Frame);
-    }
 
     private List<string> StartAndAnswer(Receiver receiver, float wait = 0.6f)
     {
@@ -89,7 +62,7 @@ public sealed class AttributionClientTests : IDisposable
         var receiver = new Receiver();
 
         Assert.Equal(expected, StartAndAnswer(receiver));
-        Assert.Equal(file is "[1, 2]" or """{"conversion":""" or """{"deep_link_status":"MAYBE"}""", _sink.Entries.Any(e => e.Level == LogLevel.Error));
+        Assert.Equal(file is "[1, 2]" or """{"conversion":""" or """{"deep_link_status":"MAYBE"}""", Sink.Entries.Any(e => e.Level == LogLevel.Error));
     }
 
     [Fact]
@@ -125,36 +98,36 @@ public sealed class AttributionClientTests : IDisposable
     }
 
     [Fact]
-    public void A_click_is_recorded_and_calls_back_with_the_store_link_and_the_store_page()
+    public void A_click_isRecorded_and_calls_back_with_the_store_link_and_the_store_page()
     {
         var pages = new List<string>();
         var client = Client(new AttributionClientOptions { StorePage = pages.Add });
         var receiver = new Receiver();
         client.Initialize("DEV-KEY-MARKER", "", receiver);
         client.AttributeAndOpenStore("com.example.other", "spring", new Dictionary<string, string> { ["af_ad"] = "truck" }, null);
-        _record.Flush();
+        Record.Flush();
 
         Assert.Equal(["store link store:com.example.other"], receiver.Calls);
         Assert.Equal(["com.example.other"], pages);
-        var lines = RecordReader.Read(_record.FileOf(AnalyticsServiceNames.Attribution)).Lines;
+        var lines = RecordReader.Read(Record.FileOf(AnalyticsServiceNames.Attribution)).Lines;
         Assert.Equal("""{"app_id":"com.example.other","campaign":"spring","af_ad":"truck"}""", lines[^1].Params.GetRawText());
-        Assert.DoesNotContain("DEV-KEY-MARKER", File.ReadAllText(_record.FileOf(AnalyticsServiceNames.Attribution)), StringComparison.Ordinal);
+        Assert.DoesNotContain("DEV-KEY-MARKER", File.ReadAllText(Record.FileOf(AnalyticsServiceNames.Attribution)), StringComparison.Ordinal);
     }
 
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 3)]
-    public void Told_its_user_is_outside_the_gdpr_it_records_whatever_the_consent_keys_say(bool notSubject, int lines)
+    public void Told_its_user_is_outside_the_gdpr_itRecords_whatever_the_consent_keys_say(bool notSubject, int lines)
     {
-        _platform.SetInt(AnalyticsConsentGate.GdprAppliesKey, 1);
-        _platform.SetString(AnalyticsConsentGate.PurposeConsentsKey, "0");
+        Platform.SetInt(AnalyticsConsentGate.GdprAppliesKey, 1);
+        Platform.SetString(AnalyticsConsentGate.PurposeConsentsKey, "0");
         var client = Client();
         if (notSubject) client.SetConsentData(subjectToGdpr: false, null, null, null);
         else client.EnableTcfDataCollection(true);
         client.SendEvent("af_level_achieved5", null);
         client.LogAdRevenue("sim", 13, "USD", 0.01);
-        _record.Flush();
+        Record.Flush();
 
-        Assert.Equal(lines, RecordReader.Read(_record.FileOf(AnalyticsServiceNames.Attribution)).Lines.Count);
+        Assert.Equal(lines, RecordReader.Read(Record.FileOf(AnalyticsServiceNames.Attribution)).Lines.Count);
     }
 }

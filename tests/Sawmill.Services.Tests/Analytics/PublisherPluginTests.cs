@@ -7,29 +7,9 @@ using Sawmill.Services.Records;
 namespace Sawmill.Services.Tests.Analytics;
 
 /// <summary>The publisher plugin stand-in on a runtime stepped by hand: its loop clock is the fake clock.</summary>
-public sealed class PublisherPluginTests : IDisposable
+public sealed class PublisherPluginTests() : StandInRecord("publisher")
 {
-    private const float Frame = 0.1f;
     private const string Instance = "$default_instance";
-
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sawmill-publisher-" + Guid.NewGuid().ToString("N"));
-    private readonly CaptureSink _sink = new();
-    private readonly GameRuntime _runtime = new();
-    private readonly MemoryPreferenceStore _platform = new();
-    private readonly AnalyticsRecord _record;
-
-    public PublisherPluginTests()
-    {
-        _record = new AnalyticsRecord(Path.Combine(_dir, "analytics"), _platform, new Logger(_sink),
-            new RecordWriterOptions { FlushClock = _runtime.RealTime, Run = "run1", HomePath = null });
-    }
-
-    public void Dispose()
-    {
-        _record.Dispose();
-        _runtime.Dispose();
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
 
     /// <summary>Fails as many writes as it is told, then hands the batches to the record.</summary>
     private sealed class FlakyTransport(int failures) : IPublisherTransport
@@ -55,24 +35,19 @@ public sealed class PublisherPluginTests : IDisposable
         }
     }
 
-    private PublisherPlugin Plugin(PublisherPluginOptions? options = null) => new(_record, new Logger(_sink), _runtime.RealTime, options);
+    private PublisherPlugin Plugin(PublisherPluginOptions? options = null) => new(Record, new Logger(Sink), Runtime.RealTime, options);
 
     private (PublisherPlugin Plugin, FlakyTransport Transport) FlakyPlugin(int failures, int maxWaiting = 500)
     {
-        var transport = new FlakyTransport(failures) { Now = () => _runtime.Time.RealtimeSinceStartup };
+        var transport = new FlakyTransport(failures) { Now = () => Runtime.Time.RealtimeSinceStartup };
         var plugin = Plugin(new PublisherPluginOptions { Transport = transport, MaxWaiting = maxWaiting });
         transport.Record = plugin;
         return (plugin, transport);
     }
 
-    private List<RecordLine> Lines() => RecordReader.Read(_record.FileOf(AnalyticsServiceNames.Publisher)).Lines.ToList();
+    private List<RecordLine> Lines() => RecordReader.Read(Record.FileOf(AnalyticsServiceNames.Publisher)).Lines.ToList();
 
     private List<string> Events() => Lines().Where(l => l.Kind == RecordKinds.Event).Select(l => l.Name).ToList();
-
-    private void StepFor(float seconds)
-    {
-        for (var i = 0; i < (int)Math.Round(seconds / Frame); i++) _runtime.Step(Frame);
-    }
 
     private static void Log(PublisherPlugin plugin, int count, int from = 1)
     {
@@ -140,7 +115,7 @@ public sealed class PublisherPluginTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 25).Select(i => "e" + i), Events());
         Assert.Equal([1, 1, 2, 2], Lines().Where(l => l.Name is "e1" or "e20" or "e21" or "e25").Select(l => l.Extra("batch").GetInt32()));
         Assert.Equal(0, plugin.WaitingCount);
-        Assert.Equal(3, _sink.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("could not be written", StringComparison.Ordinal)));
+        Assert.Equal(3, Sink.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("could not be written", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -187,13 +162,13 @@ public sealed class PublisherPluginTests : IDisposable
     {
         var plugin = Plugin();
         Log(plugin, 5);
-        _platform.SetInt(AnalyticsConsentGate.GdprAppliesKey, 1);
-        _platform.SetString(AnalyticsConsentGate.PurposeConsentsKey, "1000000");
+        Platform.SetInt(AnalyticsConsentGate.GdprAppliesKey, 1);
+        Platform.SetString(AnalyticsConsentGate.PurposeConsentsKey, "1000000");
         Log(plugin, 3, from: 6);
         StepFor(11f);
         Assert.Equal(0, plugin.WaitingCount);
 
-        _platform.SetString(AnalyticsConsentGate.PurposeConsentsKey, "10000001");
+        Platform.SetString(AnalyticsConsentGate.PurposeConsentsKey, "10000001");
         Log(plugin, 1, from: 9);
         plugin.ForceSendEvents(Instance);
 
@@ -210,27 +185,27 @@ public sealed class PublisherPluginTests : IDisposable
         plugin.LogEvent(Instance, "broken", "{\"a\":");
         plugin.LogEvent(Instance, "session_end", "{}", outOfSession: true);
         plugin.OnQuit();
-        _record.Flush();
+        Record.Flush();
 
         var lines = Lines();
         Assert.Equal(["call init", "call enableForegroundTracking", "call setServer", "event broken", "event session_end"], lines.Select(l => l.Kind + " " + l.Name));
         Assert.Equal("""{"instance":"$default_instance","key_set":true}""", lines[0].Params.GetRawText());
         Assert.Equal("\"{\\\"a\\\":\"", lines[3].Params.GetRawText());
         Assert.True(lines[4].Extra("out_of_session").GetBoolean());
-        Assert.DoesNotContain(marker, File.ReadAllText(_record.FileOf(AnalyticsServiceNames.Publisher)), StringComparison.Ordinal);
-        Assert.DoesNotContain(_sink.Entries, e => e.Message.Contains(marker, StringComparison.Ordinal));
+        Assert.DoesNotContain(marker, File.ReadAllText(Record.FileOf(AnalyticsServiceNames.Publisher)), StringComparison.Ordinal);
+        Assert.DoesNotContain(Sink.Entries, e => e.Message.Contains(marker, StringComparison.Ordinal));
     }
 
     [Fact]
-    public void Purposes_1_and_7_in_the_gdpr_let_only_the_attribution_record_grow()
+    public void Purposes_1_and_7_in_the_gdpr_let_only_the_attributionRecord_grow()
     {
-        _platform.SetInt(AnalyticsConsentGate.GdprAppliesKey, 1);
-        _platform.SetString(AnalyticsConsentGate.PurposeConsentsKey, "1000001");
-        var log = new Logger(_sink);
-        var ids = new AnalyticsIds(Path.Combine(_dir, "analytics", "ids.json"), log);
-        var attribution = new AttributionClient(_record, ids, log, _runtime.RealTime);
-        var cloud = new CloudAnalyticsClient(_record, ids, log);
-        var gameAnalytics = new GameAnalyticsClient(_record, log);
+        Platform.SetInt(AnalyticsConsentGate.GdprAppliesKey, 1);
+        Platform.SetString(AnalyticsConsentGate.PurposeConsentsKey, "1000001");
+        var log = new Logger(Sink);
+        var ids = new AnalyticsIds(Path.Combine(Dir, "analytics", "ids.json"), log);
+        var attribution = new AttributionClient(Record, ids, log, Runtime.RealTime);
+        var cloud = new CloudAnalyticsClient(Record, ids, log);
+        var gameAnalytics = new GameAnalyticsClient(Record, log);
         var plugin = Plugin();
 
         attribution.EnableTcfDataCollection(true);
@@ -243,10 +218,10 @@ public sealed class PublisherPluginTests : IDisposable
         plugin.LogEvent(Instance, "game_start_level", "{}");
         plugin.OnQuit();
         StepFor(1f);
-        _record.Flush();
+        Record.Flush();
 
-        var grown = AnalyticsServiceNames.All.Where(s => File.Exists(_record.FileOf(s)) && new FileInfo(_record.FileOf(s)).Length > 0);
+        var grown = AnalyticsServiceNames.All.Where(s => File.Exists(Record.FileOf(s)) && new FileInfo(Record.FileOf(s)).Length > 0);
         Assert.Equal([AnalyticsServiceNames.Attribution], grown);
-        Assert.Contains("af_level_achieved5", RecordReader.Read(_record.FileOf(AnalyticsServiceNames.Attribution)).Lines.Select(l => l.Name));
+        Assert.Contains("af_level_achieved5", RecordReader.Read(Record.FileOf(AnalyticsServiceNames.Attribution)).Lines.Select(l => l.Name));
     }
 }

@@ -154,9 +154,9 @@ public sealed class MainAppsFlyerModule : AbstractAppsFlyerModule
     }
 }
 
-/// <summary>Level completions every fifth level up to the twentieth, as "af_level_achieved" and the level.</summary>
-public sealed class AppsFlyerAnalyticsGame(IAnalyticsGameService service, IAnalytics analytics)
-    : AbstractAnalyticsGame(service, analytics, AnalyticsOverridableModule.AppsFlyer)
+/// <summary>The attribution backend's level adapters: completions only, as "af_level_achieved", never a start or a failure.</summary>
+public abstract class AbstractAppsFlyerAnalyticsGame(IAnalyticsGameService service, IAnalytics analytics, AnalyticsOverridableModule module)
+    : AbstractAnalyticsGame(service, analytics, module)
 {
     protected override bool IsSendFailedLevelEventsEnabled => false;
 
@@ -166,15 +166,20 @@ public sealed class AppsFlyerAnalyticsGame(IAnalyticsGameService service, IAnaly
 
     protected override string LevelFailEventName => "";
 
+    public override void NotifyLevelStart(int level, string levelId, IDictionary<string, object?>? data)
+    {
+    }
+}
+
+/// <summary>Level completions every fifth level up to the twentieth, as "af_level_achieved" and the level.</summary>
+public sealed class AppsFlyerAnalyticsGame(IAnalyticsGameService service, IAnalytics analytics)
+    : AbstractAppsFlyerAnalyticsGame(service, analytics, AnalyticsOverridableModule.AppsFlyer)
+{
     protected override int NotifyEveryNEvent => 5;
 
     protected override int MaxNotifyLevel => AppsFlyerConstants.MaxNotifyLevel;
 
-    public override void NotifyLevelStart(int level, string levelId, IDictionary<string, object?>? data)
-    {
-    }
-
-    protected override string GetLevelCompleteEventName(int level, bool completed) => LevelCompleteEventName + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    protected override string GetLevelCompleteEventName(int level, bool completed) => LevelCompleteEventName + level.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>
@@ -182,25 +187,13 @@ public sealed class AppsFlyerAnalyticsGame(IAnalyticsGameService service, IAnaly
 /// data: the dispatcher hands every adapter the same dictionary, and the backends after this one must not see it.
 /// </summary>
 public sealed class AppsFlyerAnalyticsGameNew(IAnalyticsGameService service, IAnalytics analytics)
-    : AbstractAnalyticsGame(service, analytics, AnalyticsOverridableModule.None)
+    : AbstractAppsFlyerAnalyticsGame(service, analytics, AnalyticsOverridableModule.None)
 {
     protected override bool IgnoreLastNotifiedLevelCompleteValue => true;
-
-    protected override bool IsSendFailedLevelEventsEnabled => false;
-
-    protected override string LevelStartEventName => "";
-
-    protected override string LevelCompleteEventName => AppsFlyerConstants.EventNames.LevelAchieved;
-
-    protected override string LevelFailEventName => "";
 
     protected override int NotifyEveryNEvent => 1;
 
     protected override int MaxNotifyLevel => int.MaxValue;
-
-    public override void NotifyLevelStart(int level, string levelId, IDictionary<string, object?>? data)
-    {
-    }
 
     public override void NotifyLevelCompleted(int level, string levelId, bool completed, IDictionary<string, object?>? data)
     {
