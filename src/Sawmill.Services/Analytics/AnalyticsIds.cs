@@ -41,6 +41,9 @@ public sealed class AnalyticsIds
         return id;
     }
 
+    /// <summary>Whether <paramref name="service"/> has had its id made, in this launch or an earlier one.</summary>
+    public bool Contains(string service) => (_ids ??= Read()).ContainsKey(service);
+
     /// <summary>32 lower-case hex digits from the system's random generator.</summary>
     public static string NewId() => RandomNumberGenerator.GetHexString(IdLength, lowercase: true);
 

@@ -141,9 +141,3 @@ public sealed class AnalyticsCrossPromoAdsService : IAnalyticsCrossPromoAdsServi
         if (_analyticsAds.TryGetValue(p.AdType, out var set)) set.ForEach(send);
     }
 }
-
-/// <summary>
-/// Hands the backends' identifiers to the publisher-side service. Bound with the module; the hand-over needs the
-/// cloud, attribution and publisher-side backends, which come later.
-/// </summary>
-public sealed class AnalyticsServicesEvents;

@@ -38,7 +38,11 @@ public sealed class AnalyticsModuleInstaller : AbstractModuleInstaller
         IsInitialized = true;
     }
 
-    public override void PostInitialize() => ServiceLocator.Resolve<ApplicationHealthAnalyticsEventHandler>()?.ReportPreviousSessionAnr();
+    public override void PostInitialize()
+    {
+        ServiceLocator.Resolve<ApplicationHealthAnalyticsEventHandler>()?.ReportPreviousSessionAnr();
+        ServiceLocator.Resolve<AnalyticsServicesEvents>()?.SendFirebaseId();
+    }
 
     protected override void InstallModule()
     {
