@@ -94,6 +94,6 @@ public class AdAnalyticsWiringTests
         Assert.Null(source.Shown);
         Assert.Equal(["visible banner cp-101", "show banner cp-101", "impression banner cp-101", "clicked banner cp-101", "closed banner cp-101"], crossPromo.Calls);
         Assert.DoesNotContain(mediation.Calls, c => c.Contains("CrossPromo", StringComparison.Ordinal) || c == "clicked banner");
-        Assert.Contains("show banner Quorvent Mediation", mediation.Calls);
+        Assert.Contains("show banner AppLovin", mediation.Calls);
     }
 }

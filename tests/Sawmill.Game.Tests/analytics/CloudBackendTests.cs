@@ -363,8 +363,14 @@ public sealed class CloudBackendTests
     [InlineData(CloudDependencyAnswer.Never, "Quorvent:E: Firebase did not answer its start within 10 s of foreground time; it counts as failed", true)]
     public void Dependencies_that_are_missing_or_never_answer_leave_the_backend_without_adapters(CloudDependencyAnswer answer, string error, bool timedOut)
     {
+        // The event is process-wide and other tests start backends at the same time: count only this host's raise,
+        // which comes on this thread.
         var ready = 0;
-        void OnReady() => ready++;
+        var thread = Environment.CurrentManagedThreadId;
+        void OnReady()
+        {
+            if (Environment.CurrentManagedThreadId == thread) ready++;
+        }
         FirebaseAnalyticsService.OnFirebaseDependenciesReady += OnReady;
         try
         {

@@ -10,7 +10,8 @@ namespace Sawmill.Game.Sdk.Advertising;
 /// </summary>
 public abstract class MediationImplementor
 {
-    public const string MediationName = "Quorvent Mediation";
+    // The mediation service's own name, as the attribution backend maps it to its revenue network.
+    public const string MediationName = "AppLovin";
 
     private readonly List<HeaderBiddingAdapter> _bidders = new();
     private bool _loadPending;
@@ -416,6 +417,7 @@ public sealed class BannerImplementor() : MediationImplementor(AdType.Banner)
 public sealed class HeaderBiddingAdapter
 {
     public const string AdapterName = "Amazon Ad Marketplace";
+    // The mediation service's own name, as the attribution backend maps it to its revenue network.
     public const string MediationName = "AppLovin";
     public const float BannerRequestTimeout = 10f;
     public const float InterRequestTimeout = 15f;
