@@ -179,6 +179,8 @@ public sealed class RaylibHost
             _releaseNextFrame = true;
         }
         input.SetPointer(Rl.GetMousePosition(), down);
+        var wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0f) input.AddScroll(wheel);
         for (var key = Key.None + 1; key < Key.Count; key++)
             input.SetKey(key, Rl.IsKeyDown(KeyMap.ToRaylib(key)));
         for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())

@@ -32,6 +32,7 @@ public sealed class InputState
     private readonly char[] _rawTyped = new char[MaxTypedPerFrame];
     private readonly char[] _typed = new char[MaxTypedPerFrame];
     private int _rawTypedCount, _typedCount;
+    private float _rawScroll, _scroll;
 
     /// <summary>Characters kept per frame; a burst beyond it is dropped.</summary>
     public const int MaxTypedPerFrame = 64;
@@ -46,6 +47,9 @@ public sealed class InputState
     }
 
     public void SetKey(Key key, bool pressed) => _rawKeys[(int)key] = pressed;
+
+    /// <summary>Wheel turns since the last frame, in notches; positive turns away from the user (scrolls up).</summary>
+    public void AddScroll(float notches) => _rawScroll += notches;
 
     /// <summary>A character typed since the last frame, as the backend's text queue gives it.</summary>
     public void TypeChar(char c)
@@ -84,12 +88,17 @@ public sealed class InputState
         Array.Copy(_rawTyped, _typed, _rawTypedCount);
         _typedCount = _rawTypedCount;
         _rawTypedCount = 0;
+        _scroll = Enabled ? _rawScroll : 0f;
+        _rawScroll = 0f;
     }
 
     public Vector2 PointerPosition => _position;
     public bool PointerHeld => _down;
     public bool PointerPressedThisFrame => _down && !_prevDown;
     public bool PointerReleasedThisFrame => !_down && _prevDown;
+
+    /// <summary>The wheel's turn this frame, in notches; positive scrolls up.</summary>
+    public float ScrollDelta => _scroll;
 
     public int TouchCount => _down || _prevDown ? 1 : 0;
 

@@ -13,9 +13,10 @@ public enum ScrollMovement : byte
 /// <summary>
 /// Vertical scrolling of a content rect inside a viewport (by default this node; give it a <see cref="RectMask"/>).
 /// Dragging anywhere over it scrolls, a released drag keeps its speed and slows down (inertia), and with elastic
-/// movement an over-pull springs back. The content should be a direct child of the viewport, anchored at its top.
+/// movement an over-pull springs back. The wheel scrolls it too, stopping at the ends. The content should be a
+/// direct child of the viewport, anchored at its top.
 /// </summary>
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 _dragStartPointer;
     private float _dragStartContentY;
@@ -34,6 +35,9 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     public float Elasticity { get; set; } = 0.1f;
 
     public bool Inertia { get; set; } = true;
+
+    /// <summary>Canvas units one notch of the wheel moves the content.</summary>
+    public float ScrollSensitivity { get; set; } = 90f;
 
     /// <summary>Fraction of the speed kept after one second of coasting.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
@@ -104,6 +108,16 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     }
 
     public void OnEndDrag(PointerEventData data) => _dragging = false;
+
+    public void OnScroll(PointerEventData data)
+    {
+        if (Content == null || _dragging) return;
+        StopMovement();
+        // Turning the wheel up shows what lies above: the content moves down.
+        MoveContent(-data.ScrollDelta * ScrollSensitivity);
+        MoveContent(-Overshoot());
+        _lastContentY = Content.AnchoredPosition.Y;
+    }
 
     protected internal override void LateUpdate()
     {
