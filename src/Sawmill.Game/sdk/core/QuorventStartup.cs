@@ -35,7 +35,7 @@ public static class QuorventStartup
         [
             PrivacyPolicyModuleConfiguration.Configure, RemoteConfigModuleConfiguration.Configure,
             FirebaseRemoteConfigConfiguration.Configure, AdvertisingModuleConfiguration.Configure,
-            GameAnalyticsConfiguration.Configure, WebPresenterConfiguration.Configure,
+            GameAnalyticsConfiguration.Configure, WebPresenterConfiguration.Configure, Debugging.DebugInstaller.Configure,
         ];
         foreach (var hook in hooks)
         {
