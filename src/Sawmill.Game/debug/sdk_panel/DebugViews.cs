@@ -17,7 +17,9 @@ public sealed class Tab(string label, DebugTabPanel? panel)
 
 /// <summary>
 /// The panel's root view: the tab rows, the content and the close button. It hangs from the top of the screen, at
-/// most <see cref="MaxHeight"/> tall, so a short window keeps all of it in sight and the content scrolls instead.
+/// most <see cref="MaxHeight"/> tall, so a short window keeps all of it in sight and the content scrolls instead. A
+/// window shorter than <see cref="FullSizeHeight"/> shows it smaller, down to <see cref="MinScale"/>, so that such a
+/// window still holds several rows.
 /// </summary>
 public sealed class DebugCoreView : Component
 {
@@ -29,6 +31,10 @@ public sealed class DebugCoreView : Component
 
     public float MaxHeight { get; set; } = 1400f;
 
+    public float FullSizeHeight { get; set; } = 1000f;
+
+    public float MinScale { get; set; } = 0.6f;
+
     protected override void OnEnable() => Fit();
 
     protected override void Update() => Fit();
@@ -37,8 +43,12 @@ public sealed class DebugCoreView : Component
     {
         if (Transform.Parent is not RectTransform parent) return;
         var rect = (RectTransform)Transform;
-        var height = MathF.Min(MaxHeight, parent.Rect.Height);
-        if (rect.SizeDelta.Y != height) rect.SizeDelta = rect.SizeDelta with { Y = height };
+        var room = parent.Rect.Height;
+        var scale = Math.Clamp(room / FullSizeHeight, MinScale, 1f);
+        if (rect.LocalScale.X != scale) rect.LocalScale = new Vector3(scale, scale, 1f);
+        // Scaled down, the view is narrower than the screen, so it takes the screen's width in its own units.
+        var size = new Vector2(parent.Rect.Width / scale - parent.Rect.Width, MathF.Min(MaxHeight, room / scale));
+        if (rect.SizeDelta != size) rect.SizeDelta = size;
     }
 }
 
