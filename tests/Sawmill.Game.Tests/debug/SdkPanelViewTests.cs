@@ -55,9 +55,18 @@ public sealed class SdkPanelViewTests
         Assert.Equal("Start-up", Sections("Modules"));
         Assert.Equal("Packages", Sections("Package Versions"));
         Assert.Equal("Frame rate", Sections("Performance"));
+        Assert.Equal("Time", Sections("Debug"));
         Assert.Equal("Record", Sections(AnalyticsView.TabName));
         var packages = panel.Content["Package Versions"].SceneObject.GetComponentInChildren<DebugInfo>(includeInactive: true)!;
         Assert.StartsWith("Core  2.12.3\nPrivacyPolicy  2.12.3\n", packages.Text.Text);
+
+        // The game's speed, from 0 to 4: the track's middle runs the game at twice its speed.
+        Open(host, "Debug");
+        var speed = panel.Content["Debug"].SceneObject.GetComponentInChildren<DebugSlider>(includeInactive: true)!;
+        Assert.Equal("1.0", speed.ValueText.Text);
+        var track = (RectTransform)speed.Track.Transform;
+        StartupHost.Click(host, track.LocalToScreen(track.Rect.Center));
+        Assert.Equal(2f, host.Runtime.Time.TimeScale, 3);
         Assert.True(host.Errors.Count == 0, string.Join("\n", host.Errors));
     }
 
@@ -183,17 +192,22 @@ public sealed class SdkPanelViewTests
     }
 
     [Fact]
-    public void The_interval_list_refreshes_on_the_sdks_runner_after_half_a_second_of_real_time()
+    public void The_interval_list_refreshes_on_the_sdks_runner_after_half_a_second_of_real_time_and_the_second_form_when_asked()
     {
         using var host = Boot();
         var panel = Open(host, "IDs");
         var on = false;
         var status = panel.CreateStatus("IDs", "Checks", "Slow", false, () => true, () => on)!;
+        // The second form: no routine refreshes it, the action it hands back does.
+        var refresh = panel.CreateStatus("IDs", "Checks", "Asked", false, () => on);
+        var asked = panel.Content["IDs"].ContentSections["Checks"].Container.SceneObject.GetComponentsInChildren<DebugStatus>()[1];
         on = true;
         host.Step();
         Assert.Equal("Inactive", status.ValueText.Text);
         host.StepFor(0.6f);
-        Assert.Equal("Active", status.ValueText.Text);
+        Assert.Equal(("Active", "Inactive"), (status.ValueText.Text, asked.ValueText.Text));
+        refresh();
+        Assert.Equal("Active", asked.ValueText.Text);
     }
 }
 

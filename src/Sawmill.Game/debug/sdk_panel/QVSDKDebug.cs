@@ -115,6 +115,9 @@ public sealed class QVSDKDebug
         Func<bool> isActive, Action<float> onChange, bool updateEveryFrame = false) =>
         Make<DebugSlider>(tab, section, _objects.Slider, isActive, isAutoUpdate, updateEveryFrame, s => s.Init(label, setup, onChange));
 
+    public Action CreateSlider(string tab, string section, string label, SliderSetup setup, Func<bool> isActive, Action<float> onChange) =>
+        OnDemand(Make<DebugSlider>(tab, section, _objects.Slider, isActive, null, false, s => s.Init(label, setup, onChange)));
+
     public DebugInfo? CreateInfo(string tabName, string section, string label, Func<string> info) =>
         Make<DebugInfo>(tabName, section, _objects.Info, null, null, false, i => i.Init(label, info));
 
@@ -125,6 +128,12 @@ public sealed class QVSDKDebug
     public DebugToggle? CreateToggle(string tab, string section, string label, bool initialValue, Func<bool> isAutoUpdate,
         Func<bool> isActive, Action<bool> onChange, bool updateEveryFrame = false) =>
         Make<DebugToggle>(tab, section, _objects.Toggle, isActive, isAutoUpdate, updateEveryFrame, t => t.Init(label, initialValue, onChange));
+
+    public Action CreateToggle(string tab, string section, string label, bool initialValue, Func<bool> isActive, Action<bool> onChange) =>
+        OnDemand(Make<DebugToggle>(tab, section, _objects.Toggle, isActive, null, false, t => t.Init(label, initialValue, onChange)));
+
+    public Action CreateStatus(string tab, string section, string label, bool initialValue, Func<bool> isActive) =>
+        OnDemand(Make<DebugStatus>(tab, section, _objects.Status, isActive, null, false, s => s.Init(label, initialValue)));
 
     public DebugStatus? CreateStatus(string tab, string section, string label, bool initialValue, Func<bool> isAutoUpdate,
         Func<bool> isActive, bool updateEveryFrame = false) =>
