@@ -12,14 +12,7 @@ namespace Sawmill.Game.Tests.Debug;
 /// <summary>The cheat menu in windows of every shape: each entry can be brought into sight and tapped, none overlap.</summary>
 public sealed class CheatMenuSizeTests
 {
-    private static Rect PixelRect(Transform node)
-    {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        ((RectTransform)node).GetWorldCorners(corners);
-        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
-        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
-        return Rect.FromMinMax(min, max);
-    }
+    private static Rect PixelRect(Transform node) => HudSizeTests.PixelRect(node);
 
     private static bool Inside(Rect inner, Rect outer) =>
         inner.XMin >= outer.XMin - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMin >= outer.YMin - 0.5f && inner.YMax <= outer.YMax + 0.5f;
