@@ -25,6 +25,7 @@ public sealed class InputState
     private Vector2 _rawPosition;
     private bool _rawDown;
     private readonly bool[] _rawKeys = new bool[(int)Key.Count];
+    private readonly bool[] _rawTaps = new bool[(int)Key.Count];
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _prevKeys = new bool[(int)Key.Count];
     private bool _down, _prevDown;
@@ -47,6 +48,12 @@ public sealed class InputState
     }
 
     public void SetKey(Key key, bool pressed) => _rawKeys[(int)key] = pressed;
+
+    /// <summary>
+    /// A press the backend saw since the last frame, whether or not the key is still down: the key reads as down for
+    /// the next frame, so a tap shorter than a frame is not lost.
+    /// </summary>
+    public void TapKey(Key key) => _rawTaps[(int)key] = true;
 
     /// <summary>Wheel turns since the last frame, in notches; positive turns away from the user (scrolls up).</summary>
     public void AddScroll(float notches) => _rawScroll += notches;
@@ -84,7 +91,11 @@ public sealed class InputState
         _down = _rawDown && Enabled;
         _position = _rawPosition;
         Array.Copy(_keys, _prevKeys, _keys.Length);
-        Array.Copy(_rawKeys, _keys, _keys.Length);
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            _keys[i] = _rawKeys[i] || _rawTaps[i];
+            _rawTaps[i] = false;
+        }
         Array.Copy(_rawTyped, _typed, _rawTypedCount);
         _typedCount = _rawTypedCount;
         _rawTypedCount = 0;

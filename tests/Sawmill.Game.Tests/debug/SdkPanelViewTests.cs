@@ -183,12 +183,16 @@ public sealed class SdkPanelViewTests
 
         Assert.Equal([3f, 8f, 10f], heard);
         Assert.Equal(("10.0", 1f), (slider.ValueText.Text, slider.Handle!.AnchorMin.X));
+        // The fill runs along the bar up to the value, no wider and no taller.
+        var bar = ((RectTransform)slider.Fill!.Parent!).Rect;
+        Assert.Equal((bar.Width, bar.Height), (slider.Fill.Rect.Width, slider.Fill.Rect.Height));
         Assert.Equal(listY, list.AnchoredPosition.Y);
 
         // Without whole-number mode a tap keeps the fraction.
         StartupHost.Click(host, Along((RectTransform)fine.Track.Transform, 0.4f));
         Assert.Equal("0.4", fine.ValueText.Text);
         Assert.Equal(0.4f, fine.Value, 3);
+        Assert.Equal(0.4f * ((RectTransform)fine.Fill!.Parent!).Rect.Width, fine.Fill.Rect.Width, 1);
     }
 
     [Fact]

@@ -191,6 +191,7 @@ internal static class DebugPanelTemplates
         fill.AnchorMin = Vector2.Zero;
         fill.AnchorMax = new Vector2(0f, 1f);
         fill.Pivot = new Vector2(0f, 0.5f);
+        fill.SizeDelta = Vector2.Zero;
         UiNodes.Image(fill, TabActive, "panel");
         slider.Fill = fill;
         var handle = UiNodes.Anchored("Handle", bar, new Vector2(0f, 0.5f), new Vector2(40f, 40f));
