@@ -98,6 +98,8 @@ internal static class Program
         {
             Title = $"Sawmill fixture: {options.Fixture}",
             MaxFrames = options.Frames,
+            Width = options.Width,
+            Height = options.Height,
             ScreenshotPath = options.ScreenshotPath,
             Log = line => log.Info(line),
         });

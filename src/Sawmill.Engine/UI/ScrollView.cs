@@ -19,11 +19,11 @@ public enum ScrollAxis : byte
 /// <summary>
 /// Scrolling of a content rect along one axis inside a viewport (by default this node; give it a
 /// <see cref="RectMask"/>). Dragging anywhere over it scrolls, a released drag keeps its speed and slows down
-/// (inertia), and with elastic movement an over-pull springs back. The content should be a direct child of the
+/// (inertia), and with elastic movement an over-pull springs back. The wheel scrolls it too, stopping at the ends. The content should be a direct child of the
 /// viewport, anchored at its top when scrolling vertically and at its left when scrolling sideways; content shorter
 /// than the view rests there.
 /// </summary>
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 _dragStartPointer;
     private float _dragStartContent;
@@ -44,6 +44,9 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     public float Elasticity { get; set; } = 0.1f;
 
     public bool Inertia { get; set; } = true;
+
+    /// <summary>Canvas units one notch of the wheel moves the content.</summary>
+    public float ScrollSensitivity { get; set; } = 90f;
 
     /// <summary>Fraction of the speed kept after one second of coasting.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
@@ -136,6 +139,17 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     }
 
     public void OnEndDrag(PointerEventData data) => _dragging = false;
+
+    public void OnScroll(PointerEventData data)
+    {
+        if (Content == null || _dragging) return;
+        StopMovement();
+        // Turning the wheel up shows what lies above (or to the left): the content moves down (or right).
+        var step = data.ScrollDelta * ScrollSensitivity;
+        MoveContent(Axis == ScrollAxis.Horizontal ? step : -step);
+        MoveContent(-Overshoot());
+        _lastContent = Along(Content.AnchoredPosition);
+    }
 
     protected internal override void LateUpdate()
     {

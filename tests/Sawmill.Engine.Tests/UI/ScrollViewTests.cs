@@ -102,6 +102,31 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void The_wheel_over_the_list_scrolls_it_and_stops_at_the_ends()
+    {
+        using var list = new List();
+        void Wheel(float x, float y, float notches)
+        {
+            list.Scene.Runtime.Input.AddScroll(notches);
+            list.Scene.Pointer(x, y, false);
+        }
+
+        // Two notches down: 2 × 90 units, and the rows are not pressed.
+        Wheel(540f, 900f, -2f);
+        Assert.Equal(180f, list.Y, 3);
+        Assert.Equal(0, list.Clicks);
+        // Up past the top stops at the top, without a spring.
+        Wheel(540f, 900f, 5f);
+        Assert.Equal(0f, list.Y, 3);
+        // Past the bottom: 2000 - 600 = 1400 at most.
+        Wheel(540f, 900f, -40f);
+        Assert.Equal(1400f, list.Y, 3);
+        // Outside the viewport the wheel reaches nothing.
+        Wheel(540f, 300f, 3f);
+        Assert.Equal(1400f, list.Y, 3);
+    }
+
+    [Fact]
     public void Normalized_position_reset_and_stop()
     {
         using var list = new List();

@@ -42,7 +42,7 @@ public sealed class HudSizeTests
 
     private static TopPanel Panel => M.Gui!.TryGet<TopPanel>()!;
 
-    private static Rect PixelRect(Transform node)
+    internal static Rect PixelRect(Transform node)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         ((RectTransform)node).GetWorldCorners(corners);

@@ -39,7 +39,7 @@ public static class QuorventStartup
             FirebaseRemoteConfigConfiguration.Configure, AdvertisingModuleConfiguration.Configure,
             GameAnalyticsConfiguration.Configure, WebPresenterConfiguration.Configure,
             AppsFlyerAnalyticsConfiguration.Configure, ZentricsConfiguration.Configure,
-            Sawmill.Game.Analytics.Cloud.FirebaseAnalyticsConfiguration.Configure,
+            Sawmill.Game.Analytics.Cloud.FirebaseAnalyticsConfiguration.Configure, Debugging.DebugInstaller.Configure,
         ];
         foreach (var hook in hooks)
         {
