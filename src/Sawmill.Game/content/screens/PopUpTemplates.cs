@@ -201,7 +201,7 @@ internal static class PopUpTemplates
         return screen.SceneObject;
     }
 
-    private static CAdvertisingOfflineIncomeButton OfflineVideoButton(RectTransform window)
+    internal static CAdvertisingOfflineIncomeButton OfflineVideoButton(RectTransform window)
     {
         var slot = UiNodes.Anchored("VideoSlot", window, new Vector2(0.5f, 0f), new Vector2(560f, 150f), new Vector2(0f, -180f));
         var node = UiNodes.Anchored("VideoButton", slot, new Vector2(0.5f, 0.5f), new Vector2(560f, 150f));
