@@ -18,7 +18,8 @@ internal sealed class AdButtonsHost : IDisposable
 {
     private int _templates;
 
-    public AdButtonsHost(int level = 7, Action<IPreferenceStore>? store = null, Action<AdNetworkOptions>? network = null, bool waitForVideo = true)
+    /// <param name="money">The money the player starts with; less than any price in the shop by default.</param>
+    public AdButtonsHost(int level = 7, Action<IPreferenceStore>? store = null, Action<AdNetworkOptions>? network = null, bool waitForVideo = true, long money = 0)
     {
         var options = new AdNetworkOptions
         {
@@ -38,10 +39,13 @@ internal sealed class AdButtonsHost : IDisposable
             // A player who has rated the game: no rating prompt comes in between.
             h.Runtime.Prefs.SetInt("RateUsClicked", 1);
             h.Runtime.Prefs.SetInt("CollectorData", level);
+            h.Runtime.Prefs.SetString("LongMoney", money.ToString(System.Globalization.CultureInfo.InvariantCulture));
             store?.Invoke(h.Runtime.Prefs);
         }, adNetwork: options);
         Host.StepUntil(() => Host.AppInitialized, 10f);
         Host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null && M.World?.UIMediator != null && M.Config?.RemoteConfig?.IsLoadConfig.Value == true, 5f);
+        // The HUD's widgets join their systems over the next frames, as in FlowHost.
+        Host.StepFor(0.6f);
         if (waitForVideo) WaitForVideo();
     }
 

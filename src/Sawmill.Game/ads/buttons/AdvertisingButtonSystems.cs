@@ -1,6 +1,7 @@
 using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.Configs;
+using Kelvane.Drovanel.HUD;
 using Kelvane.Drovanel.Systems;
 using Kelvane.Drovanel.Utils.Enums;
 using Kelvane.Drovanel.Utils.Extensions;
@@ -361,6 +362,8 @@ public sealed class CSAdvertisingPopUpButton : OnComponentSystem<CAdvertisingPop
         button.Button.Transform.PunchTransform();
         var bar = button.RewardMultiplier;
         bar.View.StartBlinkAnimation(bar.CurrentMultiplierIndex.Value);
+        // Stopped now, not at the end of the frame when the bar's system lets it go: the zone tapped is the one paid.
+        CSUIRewardMultiplier.StopComponentUpdate(bar);
         bar.Disable();
         button.Pending.Disposable = Observable.Timer(Delay, Runtime.RealTime)
             .Subscribe((this, button), static (_, s) => s.button.Video.RequestVideo(s.Item1._advertising!));
