@@ -19,7 +19,7 @@ internal sealed class AdButtonsHost : IDisposable
     private int _templates;
 
     /// <param name="money">The money the player starts with; less than any price in the shop by default.</param>
-    public AdButtonsHost(int level = 7, Action<IPreferenceStore>? store = null, Action<AdNetworkOptions>? network = null, bool waitForVideo = true, long money = 0)
+    public AdButtonsHost(int level = 7, Action<IPreferenceStore>? store = null, Action<AdNetworkOptions>? network = null, bool waitForVideo = true, long money = 0, TimeProvider? clock = null)
     {
         var options = new AdNetworkOptions
         {
@@ -41,7 +41,7 @@ internal sealed class AdButtonsHost : IDisposable
             h.Runtime.Prefs.SetInt("CollectorData", level);
             h.Runtime.Prefs.SetString("LongMoney", money.ToString(System.Globalization.CultureInfo.InvariantCulture));
             store?.Invoke(h.Runtime.Prefs);
-        }, adNetwork: options);
+        }, adNetwork: options, clock: clock);
         Host.StepUntil(() => Host.AppInitialized, 10f);
         Host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null && M.World?.UIMediator != null && M.Config?.RemoteConfig?.IsLoadConfig.Value == true, 5f);
         // The HUD's widgets join their systems over the next frames, as in FlowHost.

@@ -138,10 +138,11 @@ public sealed class RewardedButtonTests
     }
 
     [Fact]
-    public void A_watched_video_buys_the_next_Add_level_without_money_and_hides_both_buy_buttons_for_80_s()
+    public void A_watched_video_buys_the_next_Add_level_without_money_and_hides_both_buy_buttons_for_80_s_of_play()
     {
         // Two logs of level 3: a merge is possible, so Merge has its ad button too, and Add has room for more.
-        using var host = new AdButtonsHost(7, prefs => prefs.SetString("ProgressData", "{\"3\":2}"));
+        var clock = new Sawmill.Game.Tests.Foundation.TestClock(new DateTimeOffset(2026, 5, 4, 12, 0, 0, TimeSpan.Zero), TimeZoneInfo.Utc);
+        using var host = new AdButtonsHost(7, prefs => prefs.SetString("ProgressData", "{\"3\":2}"), clock: clock);
         var add = BuyButton(host, ShopType.Add);
         var merge = BuyButton(host, ShopType.Merge);
         host.StepFor(81f);
@@ -160,7 +161,10 @@ public sealed class RewardedButtonTests
         Assert.Equal(money, data.MoneyData.Money.Value);
         Assert.Contains("\"Add\":{\"Value\":2,", host.Host.Runtime.Prefs.GetString("ButtonBuyData"));
         Assert.Equal((false, false), (Shown(add), Shown(merge)));
-        host.StepFor(78f);
+        host.StepFor(40f);
+        // The cool-down runs on the game's clock: the device's clock set back changes nothing.
+        clock.Now -= TimeSpan.FromHours(1);
+        host.StepFor(38f);
         MoneyChanges();
         Assert.Equal((false, false), (Shown(add), Shown(merge)));
         host.StepFor(3f);
