@@ -30,7 +30,7 @@ internal sealed class AdsFixture(AdsFixture.View view) : IFixture
 
     public int MinimumFrames => 60;
 
-    public AdNetworkOptions AdNetwork { get; } = new()
+    public AdNetworkOptions? AdNetwork { get; } = new()
     {
         InitLatencySeconds = 0.2f,
         LoadLatencyMinSeconds = 0.2f,
