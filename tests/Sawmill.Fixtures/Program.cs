@@ -31,6 +31,7 @@ internal static class Program
         ["ads"] = () => new AdsFixture(AdsFixture.View.Banner),
         ["adsinterstitial"] = () => new AdsFixture(AdsFixture.View.Interstitial),
         ["adsrewarded"] = () => new AdsFixture(AdsFixture.View.Rewarded),
+        ["adsingame"] = () => new AdsFixture(AdsFixture.View.InGame),
         ["adsbuttons"] = () => new AdButtonsFixture(),
         ["taskbutton"] = () => new MetaFixture(MetaFixture.Shot.TaskButton),
         ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),

@@ -13,7 +13,7 @@ namespace Sawmill.Game.Tests.Ads;
 /// </summary>
 public sealed class AdsHost : IDisposable
 {
-    public AdsHost(Action<AdNetworkOptions>? network = null, Action<SdkHost>? beforeInitialize = null, bool withNetwork = true, bool withRecord = false, Action? whileStarting = null, bool crossPromo = false)
+    public AdsHost(Action<AdNetworkOptions>? network = null, Action<SdkHost>? beforeInitialize = null, bool withNetwork = true, bool withRecord = false, Action? whileStarting = null, bool crossPromo = false, Action<string>? editAssets = null)
     {
         var options = new AdNetworkOptions
         {
@@ -32,6 +32,7 @@ public sealed class AdsHost : IDisposable
         {
             o.AdNetwork = withNetwork ? options : null;
             o.WithAdRecord = withRecord;
+            o.EditAssets = editAssets;
         });
         Sdk.LoadFirstScene(_ => Advertising = new SceneObject("ads").AddComponent<MAdvertising>());
         QuorventAdvertising.OnAdTryShow += t => Journal.Add("try-show " + t);

@@ -72,11 +72,16 @@ public sealed class SdkHost : IDisposable
             AdNetwork = new SimulatedAdNetwork(options.AdNetwork, Runtime, EngineLog, options.WithAdRecord ? Path.Combine(DataDir, "ads", "mediation.jsonl") : null, Clock);
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
         PlatformPreferences = options.PlatformPreferences ?? new MemoryPreferenceStore();
-        if (options.GameAnalytics != null)
+        if (options.GameAnalytics != null || options.CloudAnalytics != null)
         {
             Record = new AnalyticsRecord(options.AnalyticsFolder ?? Path.Combine(DataDir, "analytics"), PlatformPreferences, EngineLog,
                 new RecordWriterOptions { WallClock = Clock, Run = "test-run" });
-            GameAnalyticsClient = new GameAnalyticsClient(Record, EngineLog, options.GameAnalytics);
+        }
+        if (options.GameAnalytics != null) GameAnalyticsClient = new GameAnalyticsClient(Record!, EngineLog, options.GameAnalytics);
+        if (options.CloudAnalytics != null)
+        {
+            AnalyticsIds = new AnalyticsIds(Path.Combine(Record!.Folder, "ids.json"), EngineLog, Clock);
+            CloudAnalyticsClient = new CloudAnalyticsClient(Record, AnalyticsIds, EngineLog, options.CloudAnalytics);
         }
         Environment = new QuorventEnvironment
         {
@@ -88,6 +93,7 @@ public sealed class SdkHost : IDisposable
             Assets = new AssetStore(assetRoot, EngineLog),
             RemoteConfigClient = options.WithRemoteConfigClient ? Client : null,
             GameAnalyticsClient = GameAnalyticsClient,
+            CloudAnalyticsClient = CloudAnalyticsClient,
             DeviceSource = options.DeviceSource,
             SystemLanguage = SystemLanguage.English,
             UrlOpener = new UrlOpener(Launches, HostOs.Linux),
@@ -125,6 +131,10 @@ public sealed class SdkHost : IDisposable
     public AnalyticsRecord? Record { get; }
 
     public GameAnalyticsClient? GameAnalyticsClient { get; }
+
+    public CloudAnalyticsClient? CloudAnalyticsClient { get; }
+
+    public AnalyticsIds? AnalyticsIds { get; }
 
     public QuorventEnvironment Environment { get; }
 
@@ -280,6 +290,9 @@ public sealed class SdkHostOptions
 
     /// <summary>Gives the SDK the game-analytics stand-in, answering so, over a record in the data folder.</summary>
     public GameAnalyticsClientOptions? GameAnalytics { get; set; }
+
+    /// <summary>Gives the SDK the cloud analytics stand-in (and the record) when set.</summary>
+    public CloudAnalyticsClientOptions? CloudAnalytics { get; set; }
 
     /// <summary>Where the record is kept, when not in the data folder.</summary>
     public string? AnalyticsFolder { get; set; }

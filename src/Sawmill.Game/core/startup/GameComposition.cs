@@ -111,6 +111,7 @@ public static class GameComposition
             if (!focused) analyticsRecord.RequestFlush();
         };
         var consentRecords = Records(paths.ConsentRequestsLog, runtime, log, options.RecordRun);
+        var analyticsIds = new AnalyticsIds(paths.AnalyticsIdsFile, log, runtime.WallClock);
         var overlayKeys = new OverlayBackKeyRoute(runtime);
         var environment = new QuorventEnvironment
         {
@@ -125,6 +126,7 @@ public static class GameComposition
             MediationClient = adNetwork,
             IsInternetReachable = adNetwork == null ? static () => true : () => adNetwork.IsReachable,
             GameAnalyticsClient = new GameAnalyticsClient(analyticsRecord, log, options.GameAnalytics),
+            CloudAnalyticsClient = new CloudAnalyticsClient(analyticsRecord, analyticsIds, log, options.CloudAnalytics),
             DeviceSource = options.DeviceSource ?? new DesktopDeviceSource(platform.Device, paths.Root, runtime.WallClock),
             AnrWatchdog = options.Watchdog
                 ? new AnrWatchdogHost { Runtime = runtime, ReportFile = paths.AnrLastReport, DeviceModel = platform.Device.DeviceModel, AppName = app.ProductName }

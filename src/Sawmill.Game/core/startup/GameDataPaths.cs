@@ -52,6 +52,9 @@ public sealed class GameDataPaths
     /// <summary>One line per event that the stand-in of <paramref name="service"/> received.</summary>
     public string AnalyticsLog(string service) => _directory.File(AnalyticsFolder, service + ".jsonl");
 
+    /// <summary>The install ids the analytics stand-ins hand out, one per service.</summary>
+    public string AnalyticsIdsFile => _directory.File(AnalyticsFolder, "ids.json");
+
     public string ConsentDir => _directory.Folder(ConsentFolder);
 
     /// <summary>What the consent platform stand-in was asked and answered, one line each.</summary>

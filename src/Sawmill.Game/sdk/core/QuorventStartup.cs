@@ -36,6 +36,7 @@ public static class QuorventStartup
             PrivacyPolicyModuleConfiguration.Configure, RemoteConfigModuleConfiguration.Configure,
             FirebaseRemoteConfigConfiguration.Configure, AdvertisingModuleConfiguration.Configure,
             GameAnalyticsConfiguration.Configure, WebPresenterConfiguration.Configure,
+            Sawmill.Game.Analytics.Cloud.FirebaseAnalyticsConfiguration.Configure,
         ];
         foreach (var hook in hooks)
         {
