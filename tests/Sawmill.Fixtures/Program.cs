@@ -33,6 +33,7 @@ internal static class Program
         ["adsrewarded"] = () => new AdsFixture(AdsFixture.View.Rewarded),
         ["adsingame"] = () => new AdsFixture(AdsFixture.View.InGame),
         ["adsbuttons"] = () => new AdButtonsFixture(),
+        ["adsbuttonparts"] = () => new AdButtonsFixture(parts: true),
         ["taskbutton"] = () => new MetaFixture(MetaFixture.Shot.TaskButton),
         ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),
         ["rateus"] = () => new MetaFixture(MetaFixture.Shot.RateUs),

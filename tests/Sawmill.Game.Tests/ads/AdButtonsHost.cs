@@ -21,18 +21,9 @@ internal sealed class AdButtonsHost : IDisposable
     /// <param name="money">The money the player starts with; less than any price in the shop by default.</param>
     public AdButtonsHost(int level = 7, Action<IPreferenceStore>? store = null, Action<AdNetworkOptions>? network = null, bool waitForVideo = true, long money = 0, TimeProvider? clock = null)
     {
-        var options = new AdNetworkOptions
-        {
-            InitLatencySeconds = 0,
-            LoadLatencyMinSeconds = 0,
-            LoadLatencyMaxSeconds = 0,
-            InterstitialFillRate = 1,
-            RewardedFillRate = 1,
-            BannerFillRate = 1,
-            RewardedLengthSeconds = 3,
-            InterstitialCloseAfterSeconds = 1,
-            Viewer = AdViewerPolicy.WatchToEnd,
-        };
+        var options = AdsHost.QuickNetwork();
+        // Long enough for a second tap while a video plays.
+        options.RewardedLengthSeconds = 3;
         network?.Invoke(options);
         Host = new StartupHost(beforeStart: h =>
         {

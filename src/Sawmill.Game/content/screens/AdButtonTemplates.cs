@@ -11,7 +11,7 @@ namespace Sawmill.Game.Content;
 /// button, the roulette's spin button and a skins-shop card's video button. Video buttons are blue with a white
 /// play mark.
 /// </summary>
-internal static class AdButtonTemplates
+public static class AdButtonTemplates
 {
     public static readonly Color Video = Color.FromHex(0x3F8FD2);
     public static readonly Color VideoDark = Color.FromHex(0x2A6FAE);
@@ -28,11 +28,7 @@ internal static class AdButtonTemplates
         var holder = UiNodes.Anchored("AdBuySlot", shopNode, new Vector2(0.5f, 1f), new Vector2(shopNode.SizeDelta.X - 20f, BuyButtonHeight),
             new Vector2(0f, BuyButtonGap));
         holder.Pivot = new Vector2(0.5f, 0f);
-        var node = UiNodes.Anchored("AdBuyButton", holder, new Vector2(0.5f, 0.5f), holder.SizeDelta);
-        node.Pivot = new Vector2(0.5f, 0.5f);
-        var face = UiNodes.Image(node, Video, "pill");
-        var button = node.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = face;
+        var (node, _, button) = Face("AdBuyButton", holder, holder.SizeDelta, Vector2.Zero, Video);
         PlayMark(node, new Vector2(-(holder.SizeDelta.X / 2f) + 48f, 0f), 64f);
         UiNodes.Label(UiNodes.Anchored("Caption", node, new Vector2(0.5f, 0.5f), new Vector2(holder.SizeDelta.X - 90f, 70f), new Vector2(36f, 0f)),
             "FREE", 44f, Color.White);
@@ -46,11 +42,7 @@ internal static class AdButtonTemplates
     /// <summary>The roulette's spin button: the label and, once the free spins are gone, the video mark.</summary>
     public static CAdvertisingRouletteButton RouletteButton(Transform parent, Vector2 size, Vector2 position)
     {
-        var node = UiNodes.Anchored("SpinButton", parent, new Vector2(0.5f, 0.5f), size, position);
-        node.Pivot = new Vector2(0.5f, 0.5f);
-        var face = UiNodes.Image(node, Video, "pill");
-        var button = node.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = face;
+        var (node, _, button) = Face("SpinButton", parent, size, position, Video);
         var mark = PlayMark(node, new Vector2(-size.X / 2f + size.Y / 2f + 10f, 0f), size.Y * 0.6f);
         var text = UiNodes.Label(UiNodes.Anchored("Text", node, new Vector2(0.5f, 0.5f), new Vector2(size.X - size.Y, size.Y - 20f), new Vector2(size.Y / 4f, 0f)),
             string.Empty, size.Y * 0.42f, Color.White);
@@ -65,14 +57,11 @@ internal static class AdButtonTemplates
     /// <summary>A skins-shop card's video button: a front face over a darker back edge, the play mark and "+amount".</summary>
     public static CAdvertisingShopButton ShopSkinButton(Transform parent, Vector2 size, Vector2 position)
     {
-        var node = UiNodes.Anchored("VideoButton", parent, new Vector2(0.5f, 0.5f), size, position);
-        node.Pivot = new Vector2(0.5f, 0.5f);
-        var back = UiNodes.Image(node, VideoDark, "pill");
-        var frontNode = UiNodes.Anchored("Front", node, new Vector2(0.5f, 1f), new Vector2(size.X, size.Y - 10f), new Vector2(0f, -(size.Y - 10f) / 2f));
+        // The back shows as a darker lower edge under the front.
+        var (node, back, button) = Face("VideoButton", parent, size, position, VideoDark);
+        var frontNode = UiNodes.Anchored("Front", node, new Vector2(0.5f, 1f), new Vector2(size.X, size.Y - 10f));
         var front = UiNodes.Image(frontNode, Video, "pill");
         front.RaycastTarget = false;
-        var button = node.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = back;
         PlayMark(frontNode, new Vector2(-size.X / 2f + size.Y / 2f, 0f), size.Y * 0.55f);
         var text = UiNodes.Label(UiNodes.Anchored("Text", frontNode, new Vector2(0.5f, 0.5f), new Vector2(size.X - size.Y, size.Y - 20f), new Vector2(size.Y / 3f, 0f)),
             string.Empty, size.Y * 0.45f, Color.White);
@@ -83,6 +72,16 @@ internal static class AdButtonTemplates
         video.FrontImage = front;
         video.BackImage = back;
         return video;
+    }
+
+    /// <summary>A pill button centred at <paramref name="position"/>, so a punch scales it about its middle.</summary>
+    private static (RectTransform Node, Image Face, Button Button) Face(string name, Transform parent, Vector2 size, Vector2 position, Color color)
+    {
+        var node = UiNodes.Anchored(name, parent, new Vector2(0.5f, 0.5f), size, position);
+        var face = UiNodes.Image(node, color, "pill");
+        var button = node.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        return (node, face, button);
     }
 
     /// <summary>A white disc with the play triangle, touch-transparent.</summary>
