@@ -195,6 +195,28 @@ public sealed class RewardedButtonTests
         Assert.Equal(before + 6000, money.Value);
     }
 
+    [Fact]
+    public void A_pop_up_hidden_in_the_half_second_between_the_tap_and_the_request_asks_for_no_video_and_stops_waiting()
+    {
+        using var host = new AdButtonsHost(2);
+        var displays = 0;
+        host.Network.Displayed += _ => displays++;
+        var popUp = M.Gui!.Show<PopUpMainScreen>(DisplayMode.DialogAddFront)!;
+        popUp.ShowPopUp();
+        var button = (CAdvertisingPopUpButton)popUp.PopUp.AdvertisingPopUpButton;
+        host.StepUntil(() => button.Button.SceneObject.ActiveInHierarchy && button.Button.Interactable, 5f);
+
+        AdButtonsHost.Press(button.Button);
+        host.StepFor(0.2f);
+        Assert.True(button.Video.IsWaiting);
+        // What a claim by Get does to the video button.
+        button.IsShowButton.OnNext(false);
+        host.StepFor(1f);
+
+        Assert.Equal(0, displays);
+        Assert.False(button.Video.IsWaiting);
+    }
+
     [Theory]
     [InlineData(2, "2 Free Spins", false)]
     [InlineData(1, "1 Free Spin", false)]

@@ -348,7 +348,7 @@ public sealed class CSAdvertisingPopUpButton : OnComponentSystem<CAdvertisingPop
 
     private static void Hide(CAdvertisingPopUpButton button)
     {
-        button.Pending.Disposable = null;
+        button.DropPending();
         button.RewardMultiplier.Background.SetActive(false);
         button.Button.Interactable = false;
         button.Button.SceneObject.SetActive(false);
@@ -365,8 +365,13 @@ public sealed class CSAdvertisingPopUpButton : OnComponentSystem<CAdvertisingPop
         // Stopped now, not at the end of the frame when the bar's system lets it go: the zone tapped is the one paid.
         CSUIRewardMultiplier.StopComponentUpdate(bar);
         bar.Disable();
+        button.IsRequestPending = true;
         button.Pending.Disposable = Observable.Timer(Delay, Runtime.RealTime)
-            .Subscribe((this, button), static (_, s) => s.button.Video.RequestVideo(s.Item1._advertising!));
+            .Subscribe((this, button), static (_, s) =>
+            {
+                s.button.IsRequestPending = false;
+                s.button.Video.RequestVideo(s.Item1._advertising!);
+            });
     }
 
     private static void TakeTouches(CAdvertisingPopUpButton button, bool takes)

@@ -131,11 +131,23 @@ public sealed class CAdvertisingPopUpButton : EntityComponent<CAdvertisingPopUpB
     /// <summary>The delayed step under way (the button coming in, or the video request after a tap).</summary>
     internal SerialDisposable Pending => _pending;
 
+    /// <summary>Tapped, and the video not asked for yet.</summary>
+    internal bool IsRequestPending { get; set; }
+
     public void SetReward(long reward) => Reward = reward;
 
     protected override void OnComponentEnable() => Button.SceneObject.SetActive(false);
 
-    protected override void OnComponentDisable() => _pending.Disposable = null;
+    protected override void OnComponentDisable() => DropPending();
+
+    /// <summary>Stops the delayed step; a video not yet asked for never will be, so no close would end the wait.</summary>
+    internal void DropPending()
+    {
+        _pending.Disposable = null;
+        if (!IsRequestPending) return;
+        IsRequestPending = false;
+        Video.Unsubscribe();
+    }
 }
 
 /// <summary>The roulette's spin button: free spins first, then one spin per watched video.</summary>

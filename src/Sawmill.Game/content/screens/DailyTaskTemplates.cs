@@ -58,7 +58,7 @@ internal static class DailyTaskTemplates
     }
 
     // Taps wait for its system: the free refresh, or the poll once a refresh costs a video.
-    private static CAdvertisingDailyTaskButton RefreshButton(RectTransform window)
+    internal static CAdvertisingDailyTaskButton RefreshButton(RectTransform window)
     {
         var node = UiNodes.Anchored("RefreshButton", window, new Vector2(0.5f, 0f), new Vector2(560f, 140f), new Vector2(0f, 130f));
         node.Pivot = new Vector2(0.5f, 0.5f);
