@@ -55,9 +55,6 @@ public sealed class CSAdvertisingBuyButton : OnComponentSystem<CAdvertisingBuyBu
         _disposableTimer = null;
     }
 
-    /// <summary>Whether the cool-down after the last video (or the configuration's load) is over.</summary>
-    public bool IsCooldownOver => _timerIsFinished;
-
     protected override void OnComponentRegistered(CAdvertisingBuyButton button)
     {
         // No punch at the tap: the shop button gets it at the grant.
