@@ -3,11 +3,7 @@ using Kelvane.Drovanel.Advertising;
 using Kelvane.Drovanel.AppManagers;
 using R3;
 using Sawmill.Engine;
-using Sawmill.Engine.Assets;
-using Sawmill.Engine.Diagnostics;
-using Sawmill.Engine.Storage;
 using Sawmill.Engine.UI;
-using Sawmill.Game.Sdk;
 using Sawmill.Game.Sdk.Advertising;
 using Sawmill.Services.Ads;
 
@@ -33,35 +29,15 @@ public class PollingButtonBenchmarks
     public void Setup()
     {
         _runtime = new GameRuntime();
-        var log = new Sawmill.Engine.Diagnostics.Logger(new CaptureSink());
-        _network = new SimulatedAdNetwork(new AdNetworkOptions
-        {
-            InitLatencySeconds = 0,
-            LoadLatencyMinSeconds = 0,
-            LoadLatencyMaxSeconds = 0,
-            RewardedFillRate = 1,
-        }, _runtime, log, null);
-        var network = _network;
-        QuorventStartup.Register(_runtime, new QuorventEnvironment
-        {
-            Log = log,
-            Preferences = new MemoryPreferenceStore(),
-            Assets = new AssetStore(log),
-            MediationClient = network,
-            IsInternetReachable = () => network.IsReachable,
-        });
         MAdvertising advertising = null!;
         Button button = null!;
-        _runtime.Scenes.Register("bench", _ =>
+        _network = AdBench.StartSdk(_runtime, () =>
         {
             advertising = new SceneObject("ads").AddComponent<MAdvertising>();
             button = new SceneObject("button").AddComponent<Button>();
         });
-        _runtime.Start("bench");
-        Quorvent.Initialize();
-        for (var i = 0; i < 600 && !QuorventAdvertising.IsAdAvailable(AdType.RewardedVideo, "endlevel_reward"); i++) _runtime.Step(0.05f);
         QuorventAdvertising.LockAd(AdType.RewardedVideo, "bench");
-        _core = new RewardedVideoButtonCore(new ReactiveCommand()) { Placement = "endlevel_reward" };
+        _core = new RewardedVideoButtonCore(new ReactiveCommand()) { Placement = AdBench.Placement };
         if (Polling) _core.StartPoll(advertising, button);
         for (var i = 0; i < 60; i++) _runtime.Step(1f / 60f);
         if (_core.IsPolling != Polling) throw new InvalidOperationException("the poll is not in the state asked for");
