@@ -39,7 +39,10 @@ internal sealed class AdsFixture(AdsFixture.View view) : IFixture
 
     public int MinimumFrames => 60;
 
-    public AdNetworkOptions AdNetwork { get; } = new()
+    public AdNetworkOptions? AdNetwork { get; } = PlayerNetwork();
+
+    /// <summary>A network that fills every ad within moments and leaves closing to the player, who closes nothing.</summary>
+    public static AdNetworkOptions PlayerNetwork() => new()
     {
         InitLatencySeconds = 0.2f,
         LoadLatencyMinSeconds = 0.2f,

@@ -32,6 +32,8 @@ internal static class Program
         ["adsinterstitial"] = () => new AdsFixture(AdsFixture.View.Interstitial),
         ["adsrewarded"] = () => new AdsFixture(AdsFixture.View.Rewarded),
         ["adsingame"] = () => new AdsFixture(AdsFixture.View.InGame),
+        ["adsbuttons"] = () => new AdButtonsFixture(),
+        ["adsbuttonparts"] = () => new AdButtonsFixture(parts: true),
         ["taskbutton"] = () => new MetaFixture(MetaFixture.Shot.TaskButton),
         ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),
         ["rateus"] = () => new MetaFixture(MetaFixture.Shot.RateUs),
@@ -73,10 +75,16 @@ internal static class Program
         var stopwatch = Stopwatch.StartNew();
         // The fixtures keep nothing: memory stores, and a data directory of their own that goes at exit.
         var dataDir = Path.Combine(Path.GetTempPath(), $"sawmill-fixture-{Environment.ProcessId}");
+        var paths = new GameDataPaths(dataDir, log);
+        if (fixture.RemoteConfigJson is { } remoteConfig)
+        {
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllText(paths.RemoteConfigFile, remoteConfig);
+        }
         using var game = GameComposition.Compose(new GameCompositionOptions
         {
             Log = log,
-            Paths = new GameDataPaths(dataDir, log),
+            Paths = paths,
             IsDebugBuild = fixture.IsDebugBuild,
             RealtimeSource = () => stopwatch.Elapsed.TotalSeconds,
             ExceptionSink = (ex, what) =>
@@ -87,7 +95,7 @@ internal static class Program
             Random = new RandomSource(1),
             Prefs = new MemoryPreferenceStore(),
             PlatformPrefs = new MemoryPreferenceStore(),
-            AdNetwork = (fixture as AdsFixture)?.AdNetwork,
+            AdNetwork = fixture.AdNetwork,
             Watchdog = false,
             ConsentPreset = ConsentPreset.Accept,
         });

@@ -15,18 +15,7 @@ public sealed class AdsHost : IDisposable
 {
     public AdsHost(Action<AdNetworkOptions>? network = null, Action<SdkHost>? beforeInitialize = null, bool withNetwork = true, bool withRecord = false, Action? whileStarting = null, bool crossPromo = false, Action<string>? editAssets = null)
     {
-        var options = new AdNetworkOptions
-        {
-            InitLatencySeconds = 0,
-            LoadLatencyMinSeconds = 0,
-            LoadLatencyMaxSeconds = 0,
-            InterstitialFillRate = 1,
-            RewardedFillRate = 1,
-            BannerFillRate = 1,
-            RewardedLengthSeconds = 1,
-            InterstitialCloseAfterSeconds = 1,
-            Viewer = AdViewerPolicy.WatchToEnd,
-        };
+        var options = QuickNetwork();
         network?.Invoke(options);
         Sdk = new SdkHost(o =>
         {
@@ -47,6 +36,20 @@ public sealed class AdsHost : IDisposable
         whileStarting?.Invoke();
         Sdk.StepUntil(() => Quorvent.IsInitialized, deltaTime: 0.05f);
     }
+
+    /// <summary>A network that answers at once, always fills, and whose ads last a second and close by themselves.</summary>
+    public static AdNetworkOptions QuickNetwork() => new()
+    {
+        InitLatencySeconds = 0,
+        LoadLatencyMinSeconds = 0,
+        LoadLatencyMaxSeconds = 0,
+        InterstitialFillRate = 1,
+        RewardedFillRate = 1,
+        BannerFillRate = 1,
+        RewardedLengthSeconds = 1,
+        InterstitialCloseAfterSeconds = 1,
+        Viewer = AdViewerPolicy.WatchToEnd,
+    };
 
     public SdkHost Sdk { get; }
 

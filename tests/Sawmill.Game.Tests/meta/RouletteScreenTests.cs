@@ -1,4 +1,5 @@
 using Kelvane.Drovanel;
+using Kelvane.Drovanel.Advertising;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.Roulette;
 using Kelvane.Drovanel.Skins;
@@ -36,7 +37,7 @@ public sealed class RouletteScreenTests
         return M.Gui!.TryGet<RouletteScreen>()!;
     }
 
-    private static CRouletteVideoPlaceholder SpinButton(RouletteScreen screen) => Assert.IsType<CRouletteVideoPlaceholder>(screen.AdvertisingRouletteButton);
+    private static CAdvertisingRouletteButton SpinButton(RouletteScreen screen) => Assert.IsType<CAdvertisingRouletteButton>(screen.AdvertisingRouletteButton);
 
     // A click as the pointer delivers it, without the frames a pointer tap takes, so that two fall in one frame.
     private static void ClickNow(Button button) => ((IPointerClickHandler)button).OnPointerClick(null!);
@@ -63,7 +64,7 @@ public sealed class RouletteScreenTests
         var button = SpinButton(screen);
 
         Assert.False(Panel.RouletteButton.SceneObject.ActiveSelf);
-        Assert.Equal("1 Free Spin", button.Label!.Text);
+        Assert.Equal("1 Free Spin", button.Text.Text);
         // The first stage entry ends the walk; the slices run clockwise from the top.
         Assert.Equal(
             [RouletteRewardType.TimberLevelUp, RouletteRewardType.TripleSoftCurrency, RouletteRewardType.SpecialSkin,
@@ -95,7 +96,7 @@ public sealed class RouletteScreenTests
             Assert.True(M.Data.MoneyData.Money.Value > money);
         Assert.False(screen.Roulette.FxSpin.ActiveSelf);
         Assert.Equal(0f, screen.Roulette.RewardElement.CanvasGroup.Alpha);
-        Assert.Equal("Spin", button.Label.Text);
+        Assert.Equal("Spin", button.Text.Text);
         Assert.False(button.Interactable);
 
         screen.Close();
@@ -118,7 +119,8 @@ public sealed class RouletteScreenTests
         using var _ = screen.Roulette.Spin.Subscribe(__ => started++);
         var button = SpinButton(screen);
 
-        // Without free spins the placeholder stays grey, so force it to take the click and show it still spins nothing.
+        // Without free spins and no video ready the button stays grey, so force it to take the click and show it still
+        // spins nothing.
         button.Button.Interactable = true;
         for (var i = 0; i < clicks; i++) ClickNow(button.Button);
         if (video) button.ShowFullRewardVideo.Execute(Unit.Default);
@@ -268,15 +270,5 @@ public sealed class RouletteScreenTests
         host.StepFor(0.5f);
 
         Assert.NotNull(M.Gui.TryGet<RouletteScreen>());
-    }
-
-    // free spins → the spin button's caption
-    [Theory]
-    [InlineData(0, "Spin")]
-    [InlineData(1, "1 Free Spin")]
-    [InlineData(3, "3 Free Spins")]
-    public void The_spin_button_shows_the_free_spins_left(int freeSpins, string caption)
-    {
-        Assert.Equal(caption, CRouletteVideoPlaceholder.Caption(freeSpins));
     }
 }

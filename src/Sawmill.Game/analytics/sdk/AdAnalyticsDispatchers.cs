@@ -91,7 +91,8 @@ public sealed class AnalyticsMediationAdsService : IAnalyticsMediationAdsService
     private void Dispatch(IMediationAdActionParams p, Action<IAnalyticsMediationAds, IMediationAdActionParams> send)
     {
         if (!_analyticsAds.TryGetValue(p.AdType, out var set)) return;
-        set.ForEach(a => send(a, p));
+        // Buttons ask for availability every frame, and each ask reports "needed" here.
+        set.ForEach((send, p), static (a, s) => s.send(a, s.p));
     }
 }
 

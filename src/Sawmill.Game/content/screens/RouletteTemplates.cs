@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Drovanel.Advertising;
 using Kelvane.Drovanel.Components.City;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.Roulette;
@@ -109,18 +110,9 @@ internal static class RouletteTemplates
         return node;
     }
 
-    // Until rewarded videos exist the button only spends free spins.
-    private static CRouletteVideoPlaceholder SpinButton(RectTransform window)
-    {
-        var node = UiNodes.Anchored("SpinButton", window, new Vector2(0.5f, 0f), new Vector2(600f, 160f), new Vector2(0f, 120f));
-        node.Pivot = new Vector2(0.5f, 0.5f);
-        var face = UiNodes.Image(node, Green, "pill");
-        var placeholder = node.SceneObject.AddComponent<CRouletteVideoPlaceholder>();
-        placeholder.Button = node.SceneObject.AddComponent<Button>();
-        placeholder.Button.TargetGraphic = face;
-        placeholder.Label = UiNodes.Label(UiNodes.Stretched("Caption", node), "Spin", 66f, Color.White);
-        return placeholder;
-    }
+    // 120 units above the window's bottom edge (the window is 1500 tall; the button is placed by its centre).
+    private static CAdvertisingRouletteButton SpinButton(RectTransform window) =>
+        AdButtonTemplates.RouletteButton(window, new Vector2(600f, 160f), new Vector2(0f, -630f));
 
     /// <summary>A slice of the whole wheel, filled from the top clockwise, with its icon.</summary>
     private static SceneObject BuildSector(Transform? parent, RouletteRewardType type, Color color)

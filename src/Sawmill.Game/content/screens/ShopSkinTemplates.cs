@@ -114,16 +114,8 @@ internal static class ShopSkinTemplates
             var price = UiNodes.Anchored("Price", notPurchased.Transform, new Vector2(0.5f, 0f), new Vector2(186f, 56f), new Vector2(0f, 145f));
             UiNodes.Icon(price, "coin", new Vector2(-72f, 0f), 40f, element == SkinElementType.Fruit ? Color.FromHex(0xFF8A3D) : Color.FromHex(0xFF7F6E));
             card.PriceText = UiNodes.Label(UiNodes.Anchored("Text", price, new Vector2(0.5f, 0.5f), new Vector2(150f, 56f), new Vector2(18f, 0f)), "0/0", 34f, Ink);
-            var video = UiNodes.Anchored("VideoButton", notPurchased.Transform, new Vector2(0.5f, 0f), new Vector2(170f, 80f), new Vector2(0f, 40f));
-            var face = UiNodes.Image(video, Grey, "pill");
-            // No rewarded videos on the desktop yet: the placeholder stays grey and never grants.
-            var placeholder = video.SceneObject.AddComponent<CShopSkinVideoPlaceholder>();
-            placeholder.Button = video.SceneObject.AddComponent<Button>();
-            placeholder.Button.TargetGraphic = face;
-            placeholder.Button.Interactable = false;
-            card.VideoButton = placeholder;
-            UiNodes.Icon(video, "play", new Vector2(-48f, 0f), 40f, Color.White);
-            UiNodes.Label(UiNodes.Anchored("Text", video, new Vector2(0.5f, 0.5f), new Vector2(100f, 70f), new Vector2(22f, 0f)), "+50", 40f, Color.White);
+            // 80 units above the card's bottom edge, placed by its centre.
+            card.VideoButton = AdButtonTemplates.ShopSkinButton(notPurchased.Transform, new Vector2(170f, 80f), new Vector2(0f, -CardSize.Y / 2f + 80f));
             card.BuyCaption = Caption(notPurchased.Transform, "BUY", Green, 40f).SceneObject;
         }
         else if (element == SkinElementType.RouletteSpecial)

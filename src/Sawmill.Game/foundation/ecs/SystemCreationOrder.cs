@@ -1,3 +1,4 @@
+using Kelvane.Drovanel.Advertising;
 using Kelvane.Drovanel.Analytics;
 using Kelvane.Drovanel.HUD;
 using Kelvane.Drovanel.Meta;
@@ -28,6 +29,12 @@ public static class SystemCreationOrder
         typeof(BSShopSkinScreenLogic),
         typeof(BSSoundLogic),
         typeof(BSVibrationEvents),
+        typeof(CSAdvertisingBuyButton),
+        typeof(CSAdvertisingDailyTaskButton),
+        typeof(CSAdvertisingOfflineIncomeButton),
+        typeof(CSAdvertisingPopUpButton),
+        typeof(CSAdvertisingRouletteButton),
+        typeof(CSAdvertisingShopButton),
         typeof(CSBonusLevel),
         typeof(CSCityBuilding),
         typeof(CSCityBuildingFinished),
