@@ -26,5 +26,8 @@ public static class GameSystemTags
     /// <summary>The game's progression events.</summary>
     public const string Analytics = "analytics";
 
-    public static IReadOnlyList<string> All { get; } = [Line, City, Flow, Hud, Meta, Analytics];
+    /// <summary>Ads: the rewarded-video buttons and the placements that ask for ads.</summary>
+    public const string Ads = "ads";
+
+    public static IReadOnlyList<string> All { get; } = [Line, City, Flow, Hud, Meta, Analytics, Ads];
 }
