@@ -11,7 +11,8 @@ namespace Sawmill.Fixtures;
 /// <summary>
 /// The whole game with the simulated ad network, booted on a fresh store past the tutorial: the banner strip under
 /// the game screen, or an interstitial or rewarded video over it. The player closes nothing, so the picture holds the
-/// interstitial with its close button out and the rewarded video in the middle of its countdown.
+/// interstitial with its close button out and the rewarded video in the middle of its countdown; or the offer of
+/// doubled income slid in at the right edge.
 /// </summary>
 internal sealed class AdsFixture(AdsFixture.View view) : IFixture
 {
@@ -20,6 +21,8 @@ internal sealed class AdsFixture(AdsFixture.View view) : IFixture
         Banner,
         Interstitial,
         Rewarded,
+        /// <summary>The double-income offer slid in beside the HUD, over the banner's game screen.</summary>
+        Offer,
     }
 
     private const double SettleSeconds = 2.5;
@@ -53,6 +56,7 @@ internal sealed class AdsFixture(AdsFixture.View view) : IFixture
                 View.Banner when held < 1 => "the banner was not up long enough",
                 View.Interstitial when held < 3 => "the interstitial's close button was not out yet",
                 View.Rewarded when held < 4 => "the rewarded video had not run long enough",
+                View.Offer when held < 1.5 => "the offer had not slid in yet",
                 _ => null,
             };
         }
@@ -85,6 +89,13 @@ internal sealed class AdsFixture(AdsFixture.View view) : IFixture
                 break;
             case View.Rewarded when ads.IsRewardedVideoAvailable(AdPlacements.EndLevelReward):
                 ads.ShowRewardVideo(AdPlacements.EndLevelReward);
+                break;
+            case View.Offer when ads.IsRewardedVideoAvailable(AdPlacements.BonusX2Reward):
+                if (M.World?.UIMediator?.AdvertisingBonusLevelsButtonsFacade.BonusLevelButtonsTypeObjects is not { } windows
+                    || !windows.TryGetValue(Kelvane.Drovanel.Utils.Enums.BonusRewardLevelType.First, out var offer)) return;
+                ads.DisplayBanner(AdPlacements.GameScreenBottom);
+                // As the cheat does: the offer opens at once, whatever the cool-down.
+                offer.OnShowRewardBonusLevel.Execute(R3.Unit.Default);
                 break;
             default:
                 return;

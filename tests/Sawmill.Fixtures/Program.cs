@@ -31,6 +31,7 @@ internal static class Program
         ["ads"] = () => new AdsFixture(AdsFixture.View.Banner),
         ["adsinterstitial"] = () => new AdsFixture(AdsFixture.View.Interstitial),
         ["adsrewarded"] = () => new AdsFixture(AdsFixture.View.Rewarded),
+        ["adsoffer"] = () => new AdsFixture(AdsFixture.View.Offer),
         ["taskbutton"] = () => new MetaFixture(MetaFixture.Shot.TaskButton),
         ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),
         ["rateus"] = () => new MetaFixture(MetaFixture.Shot.RateUs),

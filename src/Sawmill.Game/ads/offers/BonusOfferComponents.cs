@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Kelvane.Drovanel.Advertising;
 using Kelvane.Drovanel.Utils.Enums;
 using Ostrel.Core;
 using R3;
@@ -63,6 +64,8 @@ public sealed class BonusLevelButtonsTypeObjects : Component
 /// </summary>
 public sealed class CAdvertisingBonusLevelButton : EntityComponent<CAdvertisingBonusLevelButton>
 {
+    public CAdvertisingBonusLevelButton() => Video = new RewardedVideoButtonCore(OnShowFullRewardVideo, OnCanceledRewardVideo);
+
     /// <summary>Local X of the window in view; 0 is its place beyond the edge.</summary>
     public const float ShownX = -265f;
     public const float SlideDuration = 0.25f;
@@ -70,7 +73,14 @@ public sealed class CAdvertisingBonusLevelButton : EntityComponent<CAdvertisingB
     public BonusRewardLevelType BonusRewardLevelType { get; set; }
 
     /// <summary>The rewarded-video placement, set by the bonus's system.</summary>
-    public string Placement { get; set; } = string.Empty;
+    public string Placement
+    {
+        get => Video.Placement;
+        set => Video.Placement = value;
+    }
+
+    /// <summary>The wait for this window's video and its outcome.</summary>
+    public RewardedVideoButtonCore Video { get; }
 
     public Button Button { get; set; } = null!;
 

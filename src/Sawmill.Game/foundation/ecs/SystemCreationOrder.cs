@@ -1,3 +1,4 @@
+using Kelvane.Drovanel.Advertising;
 using Kelvane.Drovanel.Analytics;
 using Kelvane.Drovanel.HUD;
 using Kelvane.Drovanel.Meta;
@@ -27,6 +28,11 @@ public static class SystemCreationOrder
         typeof(BSShopSkinScreenLogic),
         typeof(BSSoundLogic),
         typeof(BSVibrationEvents),
+        typeof(CSAdvertisingBonusLevelBase),
+        typeof(CSAdvertisingBonusLevelButtonsFacade),
+        typeof(CSAdvertisingBonusLevelFirst),
+        typeof(CSAdvertisingBonusLevelSecond),
+        typeof(CSAdvertisingBonusLevelThird),
         typeof(CSBonusLevel),
         typeof(CSCityBuilding),
         typeof(CSCityBuildingFinished),
