@@ -12,11 +12,14 @@ namespace Sawmill.Game.Content;
 /// </summary>
 internal static class BonusOfferTemplates
 {
-    public static readonly Vector2 WindowSize = new(240f, 250f);
+    /// <summary>As tall as the gap above the map button leaves in the shortest frames.</summary>
+    public static readonly Vector2 WindowSize = new(240f, 104f);
 
     // The slot's origin beyond the right edge: the hidden window's near side stays 20 units out of view.
     private const float BeyondEdge = 140f;
-    private const float RingSize = 140f;
+    private const float RingSize = 90f;
+    private static readonly Vector2 RingPlace = new(-62f, 0f);
+    private static readonly Vector2 CaptionPlace = new(56f, 0f);
 
     private static readonly Color Back = new(0.12f, 0.08f, 0.05f, 0.88f);
     private static readonly Color Cream = Color.FromHex(0xFFF4DC);
@@ -28,9 +31,9 @@ internal static class BonusOfferTemplates
     /// <summary>The look of each bonus: its icon, colour and caption, in the rotation's order.</summary>
     private static readonly (BonusRewardLevelType Type, string Icon, Color Color, string Caption)[] Looks =
     [
-        (BonusRewardLevelType.First, "coin", Gold, "x2 INCOME"),
+        (BonusRewardLevelType.First, "coin", Gold, "x2"),
         (BonusRewardLevelType.Second, "coin", Gold, "+0"),
-        (BonusRewardLevelType.Third, "gear", Sky, "BOOST"),
+        (BonusRewardLevelType.Third, "gear", Sky, "FAST"),
     ];
 
     /// <summary>Builds the facade and its windows under <paramref name="parent"/>, with the slot <paramref name="y"/> above the middle.</summary>
@@ -53,34 +56,33 @@ internal static class BonusOfferTemplates
         if (type == BonusRewardLevelType.First)
         {
             // The doubled income glows around the window while it runs.
-            var glow = UiNodes.Anchored("Effect", window, new Vector2(0.5f, 0.5f), WindowSize + new Vector2(60f, 60f));
+            var glow = UiNodes.Anchored("Effect", window, new Vector2(0.5f, 0.5f), WindowSize + new Vector2(50f, 50f));
             UiNodes.Image(glow, Gold.WithAlpha(0.8f), "glow").RaycastTarget = false;
             effect = glow.SceneObject;
         }
-        var face = UiNodes.Image(UiNodes.Stretched("Face", window), Back, "panel");
+        var face = UiNodes.Image(UiNodes.Stretched("Face", window), Back, "pill");
         var button = window.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
 
-        var ringPlace = new Vector2(0f, 40f);
-        var ringBack = UiNodes.Anchored("RingBack", window, new Vector2(0.5f, 0.5f), new Vector2(RingSize, RingSize), ringPlace);
+        var ringBack = UiNodes.Anchored("RingBack", window, new Vector2(0.5f, 0.5f), new Vector2(RingSize, RingSize), RingPlace);
         UiNodes.Image(ringBack, Track, "circle").RaycastTarget = false;
-        UiNodes.Icon(window, icon, ringPlace, 80f, color);
-        var label = Text(UiNodes.Anchored("Caption", window, new Vector2(0.5f, 0f), new Vector2(WindowSize.X - 16f, 56f), new Vector2(0f, 16f)), caption, 40f);
+        UiNodes.Icon(window, icon, RingPlace, 52f, color);
+        var label = Text(UiNodes.Anchored("Caption", window, new Vector2(0.5f, 0.5f), new Vector2(120f, 80f), CaptionPlace), caption, 44f, color);
 
         var offered = UiNodes.Stretched("TimerStart", window);
-        var timerStart = Ring(offered, "Ring", ringPlace, Cream);
+        var timerStart = Ring(offered, Cream);
         var adReward = VideoMark(offered);
 
         var running = UiNodes.Stretched("TimerLeft", window);
-        var timerLeft = Ring(running, "Ring", ringPlace, Green);
-        var disc = UiNodes.Anchored("Disc", running, new Vector2(0.5f, 0.5f), new Vector2(RingSize - 30f, RingSize - 30f), ringPlace);
-        UiNodes.Image(disc, Track.WithAlpha(0.85f), "circle").RaycastTarget = false;
-        var textLeft = Text(UiNodes.Anchored("Seconds", running, new Vector2(0.5f, 0.5f), new Vector2(RingSize, 80f), ringPlace), "30", 64f);
+        var timerLeft = Ring(running, Green);
+        var disc = UiNodes.Anchored("Disc", running, new Vector2(0.5f, 0.5f), new Vector2(RingSize - 20f, RingSize - 20f), RingPlace);
+        UiNodes.Image(disc, Track.WithAlpha(0.9f), "circle").RaycastTarget = false;
+        var textLeft = Text(UiNodes.Anchored("Seconds", running, new Vector2(0.5f, 0.5f), new Vector2(RingSize, 70f), RingPlace), "30", 44f, Cream);
         running.SceneObject.SetActive(false);
 
-        var free = UiNodes.Anchored("Free", window, new Vector2(0f, 1f), new Vector2(110f, 56f), new Vector2(8f, -8f));
+        var free = UiNodes.Anchored("Free", window, new Vector2(0f, 1f), new Vector2(100f, 50f), new Vector2(-6f, 14f));
         UiNodes.Image(free, Green, "pill").RaycastTarget = false;
-        Text(UiNodes.Stretched("Text", free), "FREE", 38f);
+        Text(UiNodes.Stretched("Text", free), "FREE", 38f, Cream);
         free.SceneObject.SetActive(false);
 
         var component = holder.SceneObject.AddComponent<CAdvertisingBonusLevelButton>();
@@ -101,16 +103,16 @@ internal static class BonusOfferTemplates
     }
 
     // Only the face takes touches, so that a window whose face stops taking them takes none.
-    private static Label Text(RectTransform node, string text, float size)
+    private static Label Text(RectTransform node, string text, float size, Color color)
     {
-        var label = UiNodes.Label(node, text, size, Cream);
+        var label = UiNodes.Label(node, text, size, color);
         label.RaycastTarget = false;
         return label;
     }
 
-    private static Image Ring(Transform parent, string name, Vector2 place, Color color)
+    private static Image Ring(Transform parent, Color color)
     {
-        var node = UiNodes.Anchored(name, parent, new Vector2(0.5f, 0.5f), new Vector2(RingSize, RingSize), place);
+        var node = UiNodes.Anchored("Ring", parent, new Vector2(0.5f, 0.5f), new Vector2(RingSize, RingSize), RingPlace);
         var image = UiNodes.Image(node, color, "ring");
         image.Type = ImageType.Filled;
         image.FillMethod = FillMethod.Radial360;
@@ -123,9 +125,9 @@ internal static class BonusOfferTemplates
     // The video mark on the window's top corner towards the screen's middle.
     private static SceneObject VideoMark(Transform parent)
     {
-        var mark = UiNodes.Anchored("AdReward", parent, new Vector2(0f, 1f), new Vector2(64f, 64f), new Vector2(8f, -8f));
+        var mark = UiNodes.Anchored("AdReward", parent, new Vector2(0f, 1f), new Vector2(50f, 50f), new Vector2(-6f, 10f));
         UiNodes.Image(mark, Green, "circle").RaycastTarget = false;
-        UiNodes.Icon(mark, "play", new Vector2(3f, 0f), 40f, Cream);
+        UiNodes.Icon(mark, "play", new Vector2(2f, 0f), 32f, Cream);
         return mark.SceneObject;
     }
 }

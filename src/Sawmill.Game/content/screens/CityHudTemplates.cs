@@ -43,7 +43,7 @@ internal static class CityHudTemplates
     public static readonly HudReserve WideReserve = new(StripBottom + Clearance, 40f, -WideBuildButtonPosition.X + BuildButtonSize / 2f + Clearance);
 
     /// <summary>The offer windows' place on the right edge, above the map button.</summary>
-    private const float BonusOfferY = 430f;
+    private const float BonusOfferY = 346f;
 
     // Far enough beyond the edge that a hidden button's near side stays out of view.
     private const float BeyondEdge = NavigationButtonSize / 2f + 20f;
