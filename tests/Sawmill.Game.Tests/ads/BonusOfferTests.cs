@@ -358,4 +358,50 @@ public sealed class BonusOfferTests
         Assert.False(window.IsShowRewardButton);
         Assert.Equal(error == null ? [] : ["[BonusOffers]: " + error], offers.Errors.Distinct());
     }
+
+    [Fact]
+    public void At_a_level_up_three_minutes_in_the_double_income_offer_comes_and_its_full_watch_pays_each_piece_twice_for_30_s()
+    {
+        // The shipped remote values; only level-1 logs, whose pieces pay 1 each.
+        using var offers = new OfferHost(level: 3, store: prefs => prefs.SetString("ProgressData", "{\"1\":3}"));
+        var bonus = M.World!.RewardBonusLevel;
+        var time = offers.Host.Runtime.Time;
+        var start = time.Time;
+        var pieces = new List<(long Money, bool Doubled)>();
+        var money = M.Data!.MoneyData.Money;
+        var last = money.Value;
+        var counting = false;
+        money.Subscribe(m =>
+        {
+            if (counting) pieces.Add((m - last, bonus.IsActive));
+            last = m;
+        });
+
+        offers.StepFor(170f);
+        LevelUp(offers, 4);
+        Assert.Empty(offers.Open);
+        offers.StepUntil(() => offers.Windows.All(w => w.IsTimerFinished), 15f);
+        Assert.InRange(time.Time - start, 176.0, 180.0);
+        LevelUp(offers, 5);
+        Assert.Equal([BonusRewardLevelType.First], offers.Open);
+
+        offers.StepFor(0.3f);
+        offers.Tap(offers.Window(BonusRewardLevelType.First));
+        offers.WatchToEnd();
+        Assert.True(bonus.IsActive);
+        var granted = time.Time;
+        counting = true;
+        offers.StepUntil(() => !bonus.IsActive, 31f);
+        Assert.InRange(time.Time - granted, 29.0, 30.0);
+        offers.StepFor(20f);
+        counting = false;
+
+        var doubled = pieces.Where(p => p.Doubled).Select(p => p.Money).ToList();
+        var plain = pieces.Where(p => !p.Doubled).Select(p => p.Money).ToList();
+        Assert.NotEmpty(doubled);
+        Assert.NotEmpty(plain);
+        Assert.All(doubled, m => Assert.Equal(2L, m));
+        Assert.All(plain, m => Assert.Equal(1L, m));
+        Assert.Empty(offers.Errors);
+    }
 }
