@@ -317,6 +317,27 @@ public sealed class BonusOfferTests
         Assert.Empty(offers.Errors);
     }
 
+    [Fact]
+    public void A_window_taken_away_while_its_bonus_runs_ends_the_bonus_and_comes_back_hidden()
+    {
+        using var offers = new OfferHost(Remote("\"BonusRewardActivate\": 1"));
+        var bonus = M.World!.RewardBonusLevel;
+        var window = offers.OpenDirectly(BonusRewardLevelType.First);
+        offers.Tap(window);
+        offers.WatchToEnd();
+        Assert.True(bonus.IsActive);
+
+        window.Enabled = false;
+        offers.Step();
+        Assert.False(bonus.IsActive);
+        Assert.Equal((0f, false), (window.Background.LocalPosition.X, window.IsShowRewardButton));
+        window.Enabled = true;
+        offers.StepFor(1.1f);
+        offers.AskForOffer();
+        Assert.Equal([BonusRewardLevelType.First], offers.Open);
+        Assert.Empty(offers.Errors);
+    }
+
     /// <summary>The level rises and the player takes the pop-up's money.</summary>
     private static void LevelUp(OfferHost offers, int level)
     {

@@ -147,6 +147,9 @@ public sealed class CAdvertisingBonusLevelButton : EntityComponent<CAdvertisingB
     /// <summary>The bounce's next round, made once so that bouncing allocates nothing.</summary>
     internal Action? BounceAgain { get; set; }
 
+    /// <summary>A timed bonus of this window runs.</summary>
+    internal bool IsBonusRunning { get; set; }
+
     /// <summary>The last whole second shown by <see cref="TextLeft"/>; -1 for none.</summary>
     internal int ShownSecond { get; set; } = -1;
 

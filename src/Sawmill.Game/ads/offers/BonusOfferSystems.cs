@@ -69,13 +69,29 @@ public sealed class CSAdvertisingBonusLevelBase : OnComponentSystem<CAdvertising
         bonus.Hide.Subscribe(window, static (_, w) => OffToMap(w)).AddTo(bindings);
     }
 
+    /// <summary>
+    /// A window that leaves takes what it runs with it: its video's wait, its timed bonus (which would otherwise
+    /// never end) and its place on screen, so that it comes back hidden and blocks no later offer.
+    /// </summary>
     protected override void OnComponentUnregistered(CAdvertisingBonusLevelButton window)
     {
         window.TimerTween.Kill();
         window.KillBounce();
         window.SlideTween.Kill();
-        // A window gone while its video plays must not stay on the facade's events.
         window.Video.Unsubscribe();
+        if (window.IsBonusRunning)
+        {
+            window.IsBonusRunning = false;
+            _world?.RewardBonusLevel.Deactivate.Execute(Unit.Default);
+            BonusOfferRules.SetActive(window.Effect, false);
+        }
+        window.IsTimerStartShow.Value = false;
+        window.IsShowRewardButton = false;
+        if (Alive(window.Background))
+        {
+            var position = window.Background.LocalPosition;
+            window.Background.LocalPosition = position with { X = 0f };
+        }
     }
 
     /// <summary>Starts the shared cool-down afresh; until it ends no window offers, and no open offer hides for the map.</summary>
@@ -389,11 +405,13 @@ public static class BonusOfferRules
         SetActive(window.Effect, true);
         window.ButtonImage.RaycastTarget = false;
         window.ShownSecond = -1;
+        window.IsBonusRunning = true;
         ShowLeft(window, 1f);
         window.TimerTween = Tween.Virtual(1f, 0f, BonusSeconds, share => ShowLeft(window, share))
             .SetEase(Ease.Linear)
             .OnComplete(() =>
             {
+                window.IsBonusRunning = false;
                 bonus.Deactivate.Execute(Unit.Default);
                 SetActive(window.Effect, false);
                 if (Component.Alive(window)) window.Hide();
