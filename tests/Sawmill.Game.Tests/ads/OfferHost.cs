@@ -34,7 +34,7 @@ internal sealed class OfferHost : IDisposable
             h.Runtime.Prefs.SetInt("CollectorData", level);
             h.Runtime.Prefs.SetInt(TutorConst.TutorialStageKey, 99);
             store?.Invoke(h.Runtime.Prefs);
-        }, dataDir: _data.Path, clock: Clock, ads: new AdNetworkOptions
+        }, dataDir: _data.Path, clock: Clock, adNetwork: new AdNetworkOptions
         {
             InitLatencySeconds = 0,
             LoadLatencyMinSeconds = 0,

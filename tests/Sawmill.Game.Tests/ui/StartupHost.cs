@@ -32,11 +32,11 @@ internal sealed class StartupHost : IDisposable
     /// <param name="consent">Who answers the pop-up and the form.</param>
     /// <param name="consentPlatform">The consent platform's region, latency and faults; the desktop's when null.</param>
     /// <param name="platformPrefsFile">Prepares the platform's preference file, which the desktop's store then reads.</param>
-    /// <param name="ads">The simulated ad network's options; no ads when null.</param>
+    /// <param name="adNetwork">Runs the simulated ad network with these options; no ads when null.</param>
     public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null,
         IPreferenceStore? prefs = null, TimeProvider? clock = null, int? seed = null, string? dataDir = null, bool watchdog = false,
         ConsentPreset consent = ConsentPreset.Accept, ConsentPlatformOptions? consentPlatform = null,
-        Action<GameDataPaths>? platformPrefsFile = null, Sawmill.Services.Ads.AdNetworkOptions? ads = null)
+        Action<GameDataPaths>? platformPrefsFile = null, Sawmill.Services.Ads.AdNetworkOptions? adNetwork = null)
     {
         var log = new Logger(Log);
         if (dataDir == null) _data = new TempDirectory();
@@ -59,7 +59,7 @@ internal sealed class StartupHost : IDisposable
             Watchdog = watchdog,
             ConsentPreset = consent,
             Consent = consentPlatform ?? new ConsentPlatformOptions(),
-            AdNetwork = ads,
+            AdNetwork = adNetwork,
         });
         Runtime = _game.Runtime;
         SetScreenSize(1080, 1920);

@@ -51,6 +51,7 @@ public abstract class BaseAdvertisingButtonSystem<T> : OnComponentSystem<T> wher
 
     protected override void OnComponentRegistered(T button)
     {
+        if (Advertising == null) return;
         button.Video
             .BindClicks(button.Button.OnClick, Runtime, (this, button), static s =>
             {
