@@ -252,45 +252,47 @@ public sealed class CSAdvertisingBonusLevelButtonsFacade : OnComponentSystem<CAd
     }
 }
 
-/// <summary>The doubled income: 30 s of it for a video watched to the end.</summary>
-[RegisterAutomatically]
-[SystemTags(GameSystemTags.Ads)]
-public sealed class CSAdvertisingBonusLevelFirst : OnComponentSystem<CAdvertisingBonusLevelButton>
+/// <summary>A bonus that runs 30 s for a video watched to the end: its window's placement and its grant.</summary>
+public abstract class CSAdvertisingTimedBonus : OnComponentSystem<CAdvertisingBonusLevelButton>
 {
     private MWorld? _world;
+
+    protected abstract BonusRewardLevelType Type { get; }
+
+    protected abstract string Placement { get; }
 
     protected override async Task OnSystemEnable() => _world = await Managers.ResolveAsync<MWorld>();
 
     protected override void OnComponentRegistered(CAdvertisingBonusLevelButton window)
     {
-        if (window.BonusRewardLevelType != BonusRewardLevelType.First) return;
-        window.Placement = AdPlacements.BonusX2Reward;
+        if (window.BonusRewardLevelType != Type) return;
+        window.Placement = Placement;
         BonusOfferRules.SetActive(window.Effect, false);
         if (_world == null) return;
         window.ActivateBonus
-            .Subscribe((Bonus: _world.RewardBonusLevel, Window: window), static (_, s) => BonusOfferRules.RunTimedBonus(s.Window, s.Bonus, BonusRewardLevelType.First))
+            .Subscribe((Bonus: _world.RewardBonusLevel, Window: window, Type), static (_, s) => BonusOfferRules.RunTimedBonus(s.Window, s.Bonus, s.Type))
             .AddTo(window.LifetimeDisposables);
     }
+}
+
+/// <summary>The doubled income: 30 s of it for a video watched to the end.</summary>
+[RegisterAutomatically]
+[SystemTags(GameSystemTags.Ads)]
+public sealed class CSAdvertisingBonusLevelFirst : CSAdvertisingTimedBonus
+{
+    protected override BonusRewardLevelType Type => BonusRewardLevelType.First;
+
+    protected override string Placement => AdPlacements.BonusX2Reward;
 }
 
 /// <summary>The saw's boosted speed: 30 s of it for a video watched to the end.</summary>
 [RegisterAutomatically]
 [SystemTags(GameSystemTags.Ads)]
-public sealed class CSAdvertisingBonusLevelThird : OnComponentSystem<CAdvertisingBonusLevelButton>
+public sealed class CSAdvertisingBonusLevelThird : CSAdvertisingTimedBonus
 {
-    private MWorld? _world;
+    protected override BonusRewardLevelType Type => BonusRewardLevelType.Third;
 
-    protected override async Task OnSystemEnable() => _world = await Managers.ResolveAsync<MWorld>();
-
-    protected override void OnComponentRegistered(CAdvertisingBonusLevelButton window)
-    {
-        if (window.BonusRewardLevelType != BonusRewardLevelType.Third) return;
-        window.Placement = AdPlacements.BonusSpeedReward;
-        if (_world == null) return;
-        window.ActivateBonus
-            .Subscribe((Bonus: _world.RewardBonusLevel, Window: window), static (_, s) => BonusOfferRules.RunTimedBonus(s.Window, s.Bonus, BonusRewardLevelType.Third))
-            .AddTo(window.LifetimeDisposables);
-    }
+    protected override string Placement => AdPlacements.BonusSpeedReward;
 }
 
 /// <summary>
