@@ -16,9 +16,10 @@ namespace Sawmill.Fixtures;
 
 /// <summary>
 /// The whole game with the simulated ad network, booted on a fresh store past the tutorial: the banner strip under
-/// the game screen, or an interstitial or rewarded video over it, or the studio's in-game video on a panel over it.
-/// The player closes nothing, so the picture holds the interstitial with its close button out, the rewarded video in
-/// the middle of its countdown and the in-game video part-way through its clip.
+/// the game screen, or an interstitial or rewarded video over it, or the studio's in-game video on a panel over it,
+/// or the offer of doubled income slid in at the right edge. The player closes nothing, so the picture holds the
+/// interstitial with its close button out, the rewarded video in the middle of its countdown and the in-game video
+/// part-way through its clip.
 /// </summary>
 internal sealed class AdsFixture(AdsFixture.View view) : IFixture
 {
@@ -28,6 +29,8 @@ internal sealed class AdsFixture(AdsFixture.View view) : IFixture
         Interstitial,
         Rewarded,
         InGame,
+        /// <summary>The double-income offer slid in beside the HUD, over the banner's game screen.</summary>
+        Offer,
     }
 
     private const double SettleSeconds = 2.5;
@@ -67,6 +70,7 @@ internal sealed class AdsFixture(AdsFixture.View view) : IFixture
                 View.Rewarded when held < 4 => "the rewarded video had not run long enough",
                 View.InGame when _inGame?.Status != InGameAdsViewStatus.Playing => "the in-game video was not playing",
                 View.InGame when _inGame.Player.Played < 0.35 => "the in-game video had not played long enough",
+                View.Offer when held < 1.5 => "the offer had not slid in yet",
                 _ => null,
             };
         }
@@ -105,6 +109,13 @@ internal sealed class AdsFixture(AdsFixture.View view) : IFixture
             case View.InGame:
                 // Asked before its video is ready, the view plays it as soon as it is.
                 InGamePanel().TryPlay();
+                break;
+            case View.Offer when ads.IsRewardedVideoAvailable(AdPlacements.BonusX2Reward):
+                if (M.World?.UIMediator?.AdvertisingBonusLevelsButtonsFacade.BonusLevelButtonsTypeObjects is not { } windows
+                    || !windows.TryGetValue(Kelvane.Drovanel.Utils.Enums.BonusRewardLevelType.First, out var offer)) return;
+                ads.DisplayBanner(AdPlacements.GameScreenBottom);
+                // As the cheat does: the offer opens at once, whatever the cool-down.
+                offer.OnShowRewardBonusLevel.Execute(R3.Unit.Default);
                 break;
             default:
                 return;

@@ -34,6 +34,7 @@ internal static class Program
         ["adsingame"] = () => new AdsFixture(AdsFixture.View.InGame),
         ["adsbuttons"] = () => new AdButtonsFixture(),
         ["adsbuttonparts"] = () => new AdButtonsFixture(parts: true),
+        ["adsoffer"] = () => new AdsFixture(AdsFixture.View.Offer),
         ["taskbutton"] = () => new MetaFixture(MetaFixture.Shot.TaskButton),
         ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),
         ["rateus"] = () => new MetaFixture(MetaFixture.Shot.RateUs),

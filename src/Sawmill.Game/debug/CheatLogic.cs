@@ -124,7 +124,14 @@ public sealed class CheatLogic
 
     public void AddCurrency(string text) => Need(Data).BonusLevelData.AddCurrency(CityType.Fruit, ParseInt(text));
 
-    public void StartBonusLevel(BonusRewardLevelType type) => throw NotBuilt($"The bonus-offer button {type}");
+    /// <summary>Opens an offer of <paramref name="type"/> in its window at once, whatever the rotation and cool-down.</summary>
+    public void StartBonusLevel(BonusRewardLevelType type)
+    {
+        var windows = Need(World).UIMediator?.AdvertisingBonusLevelsButtonsFacade?.BonusLevelButtonsTypeObjects
+            ?? throw new InvalidOperationException("No HUD is loaded.");
+        if (!windows.TryGetValue(type, out var window)) throw new InvalidOperationException($"The HUD has no {type} offer window.");
+        window.OnShowRewardBonusLevel.Execute(Unit.Default);
+    }
 
     public void ShowRateUsScreen()
     {

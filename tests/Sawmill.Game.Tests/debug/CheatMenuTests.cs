@@ -75,7 +75,7 @@ public sealed class CheatMenuTests
         { "roulette", ["[ ОКНА ]", "Roulette Screen"], null, true, "Execute cheat: Roulette Screen", "money +0, open at ОКНА" },
         { "skins", ["[ ОКНА ]", "Shop Skin Screen"], null, false, "Execute cheat: Shop Skin Screen", "money +0, closed" },
         { "rate us", ["[ ОКНА ]", "Rate Us Screen"], null, false, "Execute cheat: Rate Us Screen", "money +0, closed" },
-        { "bonus offer", ["[ REWARD BONUS LEVEL ]", "Second Level"], null, false, "The bonus-offer button Second is not built yet", "money +0, closed" },
+        { "bonus offer", ["[ REWARD BONUS LEVEL ]", "Second Level"], null, false, "Execute cheat: Second Level", "money +0, closed" },
         { "spin without roulette", ["[ ROULETTE SPIN TEST ]", "SPIN ROULETTE"], "100", true, "No roulette dialog is open.", "money +0, closed" },
     };
 
@@ -101,6 +101,23 @@ public sealed class CheatMenuTests
         var open = Screen.CurrentMenu;
         var state = expected.StartsWith("level", StringComparison.Ordinal) ? $"level {Level}" : $"money {(Money - money >= 0 ? "+" : "")}{Money - money}";
         Assert.Equal(expected, $"{state}, {(open == null ? "closed" : "open at " + open.Current.Title)}");
+    }
+
+    [Fact]
+    public void A_bonus_offer_cheat_opens_that_window_at_once_and_no_other()
+    {
+        using var host = Boot();
+        var menu = Open(host);
+        Tap(host, menu, "[ REWARD BONUS LEVEL ]");
+        Tap(host, menu, "Third Level");
+        host.StepFor(0.5f);
+
+        var windows = M.World!.UIMediator!.AdvertisingBonusLevelsButtonsFacade.BonusLevelButtonsTypeObjects!;
+        Assert.True(windows.TryGetValue(BonusRewardLevelType.Third, out var third));
+        Assert.True(third!.IsTimerStartShow.Value);
+        Assert.True(windows.TryGetValue(BonusRewardLevelType.First, out var first));
+        Assert.False(first!.IsTimerStartShow.Value);
+        Assert.Empty(host.Errors);
     }
 
     [Fact]
