@@ -1,9 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Sawmill.Engine;
-using Sawmill.Engine.Assets;
-using Sawmill.Engine.Diagnostics;
-using Sawmill.Engine.Storage;
-using Sawmill.Game.Sdk;
 using Sawmill.Game.Sdk.Advertising;
 using Sawmill.Services.Ads;
 
@@ -23,36 +19,14 @@ public class AdAvailabilityBenchmarks
     public void Setup()
     {
         _runtime = new GameRuntime();
-        var log = new Sawmill.Engine.Diagnostics.Logger(new CaptureSink());
-        _network = new SimulatedAdNetwork(new AdNetworkOptions
-        {
-            InitLatencySeconds = 0,
-            LoadLatencyMinSeconds = 0,
-            LoadLatencyMaxSeconds = 0,
-            RewardedFillRate = 1,
-        }, _runtime, log, null);
-        var network = _network;
-        QuorventStartup.Register(_runtime, new QuorventEnvironment
-        {
-            Log = log,
-            Preferences = new MemoryPreferenceStore(),
-            Assets = new AssetStore(log),
-            MediationClient = network,
-            IsInternetReachable = () => network.IsReachable,
-        });
-        _runtime.Scenes.Register("bench", _ => { });
-        _runtime.Start("bench");
-        Quorvent.Initialize();
-        for (var i = 0; i < 600 && !QuorventAdvertising.IsAdAvailable(AdType.RewardedVideo, "endlevel_reward"); i++) _runtime.Step(0.05f);
-        if (!QuorventAdvertising.IsAdAvailable(AdType.RewardedVideo, "endlevel_reward"))
-            throw new InvalidOperationException("no rewarded video was loaded");
+        _network = AdBench.StartSdk(_runtime);
     }
 
     [Benchmark]
     public bool IsRewardedVideoAvailable()
     {
         _runtime.MakeCurrent();
-        return QuorventAdvertising.IsAdAvailable(AdType.RewardedVideo, "endlevel_reward");
+        return QuorventAdvertising.IsAdAvailable(AdType.RewardedVideo, AdBench.Placement);
     }
 
     [GlobalCleanup]

@@ -179,8 +179,16 @@ public sealed class RaylibHost
             _releaseNextFrame = true;
         }
         input.SetPointer(Rl.GetMousePosition(), down);
+        var wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0f) input.AddScroll(wheel);
         for (var key = Key.None + 1; key < Key.Count; key++)
             input.SetKey(key, Rl.IsKeyDown(KeyMap.ToRaylib(key)));
+        // The press queue keeps a tap that was already released when the frame looked.
+        for (var pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
+        {
+            for (var key = Key.None + 1; key < Key.Count; key++)
+                if ((int)KeyMap.ToRaylib(key) == pressed) input.TapKey(key);
+        }
         for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
         {
             if (c <= char.MaxValue) input.TypeChar((char)c);

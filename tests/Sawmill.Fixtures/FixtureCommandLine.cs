@@ -13,6 +13,11 @@ internal sealed record FixtureOptions
     public string? ScreenshotPath { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>The window's size in pixels; portrait 540 × 960 unless given.</summary>
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
 }
 
 /// <summary>Parses <c>NAME [--frames N] [--screenshot PATH]</c>; <c>--name=value</c> works too.</summary>
@@ -36,6 +41,7 @@ internal static class FixtureCommandLine
           analytics           the debug build's analytics panel (F9) over a record of a few levels
           --frames N          stop after N frames (the world and production fixtures need their timeline)
           --screenshot PATH   save the last frame as a PNG file
+          --size WxH          open the window at W by H pixels (default 540x960), e.g. 1280x720 for a short landscape
           --help              show this text
         """;
 
@@ -63,6 +69,16 @@ internal static class FixtureCommandLine
                         options = options with { ScreenshotPath = path };
                     else
                         error = $"--screenshot writes PNG files; give a path ending in .png, not '{path}'.";
+                    break;
+                case "--size":
+                    if (!Value(args, ref i, name, inline, out var size, out error)) break;
+                    var sides = size.Split('x');
+                    if (sides.Length == 2
+                        && int.TryParse(sides[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 200 and <= 8192
+                        && int.TryParse(sides[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= 200 and <= 8192)
+                        options = options with { Width = w, Height = h };
+                    else
+                        error = $"--size needs WIDTHxHEIGHT in pixels, each from 200 to 8192, not '{size}'.";
                     break;
                 default:
                     if (name.StartsWith('-'))

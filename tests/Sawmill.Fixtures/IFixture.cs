@@ -11,6 +11,12 @@ internal interface IFixture
     /// <summary>Whether the game runs as a debug build (its cheats and debug tools).</summary>
     bool IsDebugBuild => false;
 
+    /// <summary>The simulated ad network's behaviour, for a fixture that shows ads; none when null.</summary>
+    Sawmill.Services.Ads.AdNetworkOptions? AdNetwork => null;
+
+    /// <summary>What the remote configuration server answers, for a fixture that needs other remote values.</summary>
+    string? RemoteConfigJson => null;
+
     /// <summary>Builds the scene in the runtime's active scene.</summary>
     void Build(GameRuntime runtime);
 

@@ -67,10 +67,9 @@ internal sealed class PopUpFixture(PopUpFixture.View view) : IFixture
         if (popUp == null) return;
         popUp.ShowPopUp();
         if (view != View.LevelUpWithBar) return;
-        var video = (CPopUpVideoPlaceholder)popUp.PopUp.AdvertisingPopUpButton;
-        video.Button.SetActive(true);
-        foreach (var label in video.Button.GetComponentsInChildren<Label>())
-            if (label.SceneObject.Name == "Money") label.Text = "+" + Kelvane.Drovanel.Utils.Helpers.FormatNumbers.Trim(popUp.Reward * 4);
+        var video = (Kelvane.Drovanel.Advertising.CAdvertisingPopUpButton)popUp.PopUp.AdvertisingPopUpButton;
+        video.Button.SceneObject.SetActive(true);
+        video.MoneyText.Text = "+" + Kelvane.Drovanel.Utils.Helpers.FormatNumbers.Trim(popUp.Reward * 4);
         video.RewardMultiplier.Background.SetActive(true);
         video.RewardMultiplier.Enable();
     }

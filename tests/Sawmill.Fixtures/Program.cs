@@ -31,6 +31,10 @@ internal static class Program
         ["ads"] = () => new AdsFixture(AdsFixture.View.Banner),
         ["adsinterstitial"] = () => new AdsFixture(AdsFixture.View.Interstitial),
         ["adsrewarded"] = () => new AdsFixture(AdsFixture.View.Rewarded),
+        ["adsingame"] = () => new AdsFixture(AdsFixture.View.InGame),
+        ["adsbuttons"] = () => new AdButtonsFixture(),
+        ["adsbuttonparts"] = () => new AdButtonsFixture(parts: true),
+        ["adsoffer"] = () => new AdsFixture(AdsFixture.View.Offer),
         ["taskbutton"] = () => new MetaFixture(MetaFixture.Shot.TaskButton),
         ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),
         ["rateus"] = () => new MetaFixture(MetaFixture.Shot.RateUs),
@@ -41,6 +45,8 @@ internal static class Program
         ["skins-sushi"] = () => new SkinsFixture(SkinElementType.Sushi, SkinElementType.Sushi, SkinElementType.Sushi),
         ["skinsshop"] = () => new SkinsFixture(SkinElementType.Sushi, SkinElementType.None, SkinElementType.Fruit, openShop: true),
         ["skins-special"] = () => new SkinsFixture(SkinElementType.RouletteSpecial, SkinElementType.None, SkinElementType.None),
+        ["roulette"] = () => new RouletteFixture(card: false),
+        ["roulette-card"] = () => new RouletteFixture(card: true),
     };
 
     private static int Main(string[] args)
@@ -70,10 +76,16 @@ internal static class Program
         var stopwatch = Stopwatch.StartNew();
         // The fixtures keep nothing: memory stores, and a data directory of their own that goes at exit.
         var dataDir = Path.Combine(Path.GetTempPath(), $"sawmill-fixture-{Environment.ProcessId}");
+        var paths = new GameDataPaths(dataDir, log);
+        if (fixture.RemoteConfigJson is { } remoteConfig)
+        {
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllText(paths.RemoteConfigFile, remoteConfig);
+        }
         using var game = GameComposition.Compose(new GameCompositionOptions
         {
             Log = log,
-            Paths = new GameDataPaths(dataDir, log),
+            Paths = paths,
             IsDebugBuild = fixture.IsDebugBuild,
             RealtimeSource = () => stopwatch.Elapsed.TotalSeconds,
             ExceptionSink = (ex, what) =>
@@ -84,7 +96,7 @@ internal static class Program
             Random = new RandomSource(1),
             Prefs = new MemoryPreferenceStore(),
             PlatformPrefs = new MemoryPreferenceStore(),
-            AdNetwork = (fixture as AdsFixture)?.AdNetwork,
+            AdNetwork = fixture.AdNetwork,
             Watchdog = false,
             ConsentPreset = ConsentPreset.Accept,
         });
@@ -95,6 +107,8 @@ internal static class Program
         {
             Title = $"Sawmill fixture: {options.Fixture}",
             MaxFrames = options.Frames,
+            Width = options.Width,
+            Height = options.Height,
             ScreenshotPath = options.ScreenshotPath,
             Log = line => log.Info(line),
         });

@@ -13,33 +13,16 @@ namespace Sawmill.Fixtures;
 /// Test-only: the whole game from its boot scene, with a stored player whose truck, table and surroundings wear one
 /// set of skins, shown on the production line once it has settled.
 /// </summary>
-internal sealed class SkinsFixture(SkinElementType truck, SkinElementType table, SkinElementType environment, bool openShop = false) : IFixture
+internal sealed class SkinsFixture(SkinElementType truck, SkinElementType table, SkinElementType environment, bool openShop = false)
+    : StoredPlayerFixture<SkinsFixture.Director>
 {
     private const int SettleFrames = 120;
 
-    private Director? _director;
+    public override int MinimumFrames => 300;
 
-    public int MinimumFrames => 300;
+    protected override void Configure(Director director) => director.OpenShop = openShop;
 
-    public string? Unfinished => _director == null ? "the game never started" : _director.Unfinished;
-
-    public void Build(GameRuntime runtime)
-    {
-    }
-
-    public string Register(GameRuntime runtime, string name)
-    {
-        Store(runtime.Prefs);
-        runtime.Scenes.AfterFirstSceneLoad(() =>
-        {
-            _director = new SceneObject("Director").AddComponent<Director>();
-            _director.OpenShop = openShop;
-            _director.SceneObject.MarkPersistent();
-        });
-        return BootScene.Name;
-    }
-
-    private void Store(IPreferenceStore prefs)
+    protected override void Store(IPreferenceStore prefs)
     {
         prefs.SetInt(TutorConst.TutorialStageKey, 6);
         prefs.SetString(MoneyData.Key, "1250");
@@ -52,14 +35,14 @@ internal sealed class SkinsFixture(SkinElementType truck, SkinElementType table,
     private static string Set(SkinElementType worn) =>
         worn == SkinElementType.None ? """{"None":{"State":2}}""" : $$$"""{"None":{"State":1},"{{{worn}}}":{"State":2}}""";
 
-    private sealed class Director : Component
+    internal sealed class Director : FixtureDirector
     {
         private int _settled;
         private string? _failure;
 
         public bool OpenShop { get; set; }
 
-        public string? Unfinished => _failure ?? (_settled < SettleFrames ? "the line did not settle" : null);
+        public override string? Unfinished => _failure ?? (_settled < SettleFrames ? "the line did not settle" : null);
 
         protected override void Update()
         {

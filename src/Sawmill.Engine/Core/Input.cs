@@ -25,6 +25,7 @@ public sealed class InputState
     private Vector2 _rawPosition;
     private bool _rawDown;
     private readonly bool[] _rawKeys = new bool[(int)Key.Count];
+    private readonly bool[] _rawTaps = new bool[(int)Key.Count];
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _prevKeys = new bool[(int)Key.Count];
     private bool _down, _prevDown;
@@ -32,6 +33,7 @@ public sealed class InputState
     private readonly char[] _rawTyped = new char[MaxTypedPerFrame];
     private readonly char[] _typed = new char[MaxTypedPerFrame];
     private int _rawTypedCount, _typedCount;
+    private float _rawScroll, _scroll;
 
     /// <summary>Characters kept per frame; a burst beyond it is dropped.</summary>
     public const int MaxTypedPerFrame = 64;
@@ -46,6 +48,15 @@ public sealed class InputState
     }
 
     public void SetKey(Key key, bool pressed) => _rawKeys[(int)key] = pressed;
+
+    /// <summary>
+    /// A press the backend saw since the last frame, whether or not the key is still down: the key reads as down for
+    /// the next frame, so a tap shorter than a frame is not lost.
+    /// </summary>
+    public void TapKey(Key key) => _rawTaps[(int)key] = true;
+
+    /// <summary>Wheel turns since the last frame, in notches; positive turns away from the user (scrolls up).</summary>
+    public void AddScroll(float notches) => _rawScroll += notches;
 
     /// <summary>A character typed since the last frame, as the backend's text queue gives it.</summary>
     public void TypeChar(char c)
@@ -80,16 +91,25 @@ public sealed class InputState
         _down = _rawDown && Enabled;
         _position = _rawPosition;
         Array.Copy(_keys, _prevKeys, _keys.Length);
-        Array.Copy(_rawKeys, _keys, _keys.Length);
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            _keys[i] = _rawKeys[i] || _rawTaps[i];
+            _rawTaps[i] = false;
+        }
         Array.Copy(_rawTyped, _typed, _rawTypedCount);
         _typedCount = _rawTypedCount;
         _rawTypedCount = 0;
+        _scroll = Enabled ? _rawScroll : 0f;
+        _rawScroll = 0f;
     }
 
     public Vector2 PointerPosition => _position;
     public bool PointerHeld => _down;
     public bool PointerPressedThisFrame => _down && !_prevDown;
     public bool PointerReleasedThisFrame => !_down && _prevDown;
+
+    /// <summary>The wheel's turn this frame, in notches; positive scrolls up.</summary>
+    public float ScrollDelta => _scroll;
 
     public int TouchCount => _down || _prevDown ? 1 : 0;
 

@@ -10,18 +10,26 @@ public enum ScrollMovement : byte
     Clamped,
 }
 
+public enum ScrollAxis : byte
+{
+    Vertical,
+    Horizontal,
+}
+
 /// <summary>
-/// Vertical scrolling of a content rect inside a viewport (by default this node; give it a <see cref="RectMask"/>).
-/// Dragging anywhere over it scrolls, a released drag keeps its speed and slows down (inertia), and with elastic
-/// movement an over-pull springs back. The content should be a direct child of the viewport, anchored at its top.
+/// Scrolling of a content rect along one axis inside a viewport (by default this node; give it a
+/// <see cref="RectMask"/>). Dragging anywhere over it scrolls, a released drag keeps its speed and slows down
+/// (inertia), and with elastic movement an over-pull springs back. The wheel scrolls it too, stopping at the ends. The content should be a direct child of the
+/// viewport, anchored at its top when scrolling vertically and at its left when scrolling sideways; content shorter
+/// than the view rests there.
 /// </summary>
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 _dragStartPointer;
-    private float _dragStartContentY;
+    private float _dragStartContent;
     private float _velocity;
     private float _springVelocity;
-    private float _lastContentY;
+    private float _lastContent;
     private bool _dragging;
 
     public RectTransform? Content { get; set; }
@@ -30,15 +38,20 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     public ScrollMovement Movement { get; set; } = ScrollMovement.Elastic;
 
+    public ScrollAxis Axis { get; set; } = ScrollAxis.Vertical;
+
     /// <summary>Seconds an over-pull takes to spring back (roughly).</summary>
     public float Elasticity { get; set; } = 0.1f;
 
     public bool Inertia { get; set; } = true;
 
+    /// <summary>Canvas units one notch of the wheel moves the content.</summary>
+    public float ScrollSensitivity { get; set; } = 90f;
+
     /// <summary>Fraction of the speed kept after one second of coasting.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
-    /// <summary>Scroll speed in canvas units per second (positive: content moving up).</summary>
+    /// <summary>Scroll speed in canvas units per second along the axis (positive: content moving up, or right).</summary>
     public float Velocity => _velocity;
 
     /// <summary>1 shows the top of the content, 0 the bottom.</summary>
@@ -46,7 +59,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     {
         get
         {
-            if (!TryGetBounds(out var view, out var content)) return 1f;
+            if (Axis != ScrollAxis.Vertical || !TryGetBounds(out var view, out var content)) return 1f;
             var range = content.Height - view.Height;
             if (range <= 0f) return 1f;
             // How far the content's top has scrolled above the view's top, out of the whole range.
@@ -54,10 +67,31 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         }
         set
         {
-            if (!TryGetBounds(out var view, out var content) || Content == null) return;
+            if (Axis != ScrollAxis.Vertical || !TryGetBounds(out var view, out var content) || Content == null) return;
             var range = MathF.Max(0f, content.Height - view.Height);
             var targetTop = view.YMax + (1f - MathUtil.Clamp01(value)) * range;
             MoveContent(targetTop - content.YMax);
+            _velocity = 0f;
+        }
+    }
+
+    /// <summary>0 shows the left end of the content, 1 the right end.</summary>
+    public float HorizontalNormalizedPosition
+    {
+        get
+        {
+            if (Axis != ScrollAxis.Horizontal || !TryGetBounds(out var view, out var content)) return 0f;
+            var range = content.Width - view.Width;
+            if (range <= 0f) return 0f;
+            // How far the content's left edge has scrolled past the view's, out of the whole range.
+            return MathUtil.Clamp01((view.XMin - content.XMin) / range);
+        }
+        set
+        {
+            if (Axis != ScrollAxis.Horizontal || !TryGetBounds(out var view, out var content) || Content == null) return;
+            var range = MathF.Max(0f, content.Width - view.Width);
+            var targetLeft = view.XMin - MathUtil.Clamp01(value) * range;
+            MoveContent(targetLeft - content.XMin);
             _velocity = 0f;
         }
     }
@@ -69,12 +103,13 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         _springVelocity = 0f;
     }
 
-    /// <summary>Back to the top, at rest. Lays the content out first so a freshly filled list is measured.</summary>
+    /// <summary>Back to the top (or the left end), at rest. Lays the content out first so a freshly filled list is measured.</summary>
     public void ResetPosition()
     {
         if (Content != null) LayoutRebuilder.ForceRebuildImmediate(Content);
         StopMovement();
-        VerticalNormalizedPosition = 1f;
+        if (Axis == ScrollAxis.Horizontal) HorizontalNormalizedPosition = 0f;
+        else VerticalNormalizedPosition = 1f;
     }
 
     public void OnBeginDrag(PointerEventData data)
@@ -83,39 +118,50 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         StopMovement();
         _dragging = true;
         _dragStartPointer = local;
-        _dragStartContentY = Content.AnchoredPosition.Y;
-        _lastContentY = _dragStartContentY;
+        _dragStartContent = Along(Content.AnchoredPosition);
+        _lastContent = _dragStartContent;
     }
 
     public void OnDrag(PointerEventData data)
     {
         if (!_dragging || Content == null || !ViewportRect.ScreenToLocal(data.Position, out var local)) return;
-        var target = _dragStartContentY + (local.Y - _dragStartPointer.Y);
+        var target = _dragStartContent + (Along(local) - Along(_dragStartPointer));
         var pos = Content.AnchoredPosition;
-        Content.AnchoredPosition = new Vector2(pos.X, target);
+        Content.AnchoredPosition = WithAlong(pos, target);
         var overshoot = Overshoot();
         if (overshoot != 0f)
         {
             // Pulled past an end: clamp, or give way less and less the further it goes.
-            var viewHeight = ViewportRect.Rect.Height;
-            var allowed = Movement == ScrollMovement.Clamped ? 0f : RubberBand(overshoot, viewHeight);
-            Content.AnchoredPosition = new Vector2(pos.X, target - overshoot + allowed);
+            var viewSize = Along(ViewportRect.Rect.Size);
+            var allowed = Movement == ScrollMovement.Clamped ? 0f : RubberBand(overshoot, viewSize);
+            Content.AnchoredPosition = WithAlong(pos, target - overshoot + allowed);
         }
     }
 
     public void OnEndDrag(PointerEventData data) => _dragging = false;
+
+    public void OnScroll(PointerEventData data)
+    {
+        if (Content == null || _dragging) return;
+        StopMovement();
+        // Turning the wheel up shows what lies above (or to the left): the content moves down (or right).
+        var step = data.ScrollDelta * ScrollSensitivity;
+        MoveContent(Axis == ScrollAxis.Horizontal ? step : -step);
+        MoveContent(-Overshoot());
+        _lastContent = Along(Content.AnchoredPosition);
+    }
 
     protected internal override void LateUpdate()
     {
         if (Content == null) return;
         var dt = Runtime.Time.UnscaledDeltaTime;
         if (dt <= 0f) return;
-        var y = Content.AnchoredPosition.Y;
+        var at = Along(Content.AnchoredPosition);
         if (_dragging)
         {
-            var frameVelocity = (y - _lastContentY) / dt;
+            var frameVelocity = (at - _lastContent) / dt;
             _velocity = MathUtil.Lerp(_velocity, frameVelocity, MathUtil.Clamp01(dt * 10f));
-            _lastContentY = y;
+            _lastContent = at;
             return;
         }
 
@@ -140,22 +186,34 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
             MoveContent(_velocity * dt);
             if (Movement == ScrollMovement.Clamped) MoveContent(-Overshoot());
         }
-        _lastContentY = Content.AnchoredPosition.Y;
+        _lastContent = Along(Content.AnchoredPosition);
     }
 
     private RectTransform ViewportRect => Viewport ?? (RectTransform)Transform;
 
-    private void MoveContent(float dy)
+    private float Along(Vector2 v) => Axis == ScrollAxis.Horizontal ? v.X : v.Y;
+
+    private Vector2 WithAlong(Vector2 v, float along) => Axis == ScrollAxis.Horizontal ? new Vector2(along, v.Y) : new Vector2(v.X, along);
+
+    private void MoveContent(float delta)
     {
-        if (Content == null || dy == 0f) return;
+        if (Content == null || delta == 0f) return;
         var p = Content.AnchoredPosition;
-        Content.AnchoredPosition = new Vector2(p.X, p.Y + dy);
+        Content.AnchoredPosition = WithAlong(p, Along(p) + delta);
     }
 
-    /// <summary>How far the content sits past where it may rest: positive when it is pulled too far up.</summary>
+    /// <summary>How far the content sits past where it may rest along the axis: positive when pulled too far up (or right).</summary>
     private float Overshoot()
     {
         if (!TryGetBounds(out var view, out var content)) return 0f;
+        if (Axis == ScrollAxis.Horizontal)
+        {
+            // Content narrower than the view rests with its left edge at the view's.
+            if (content.Width <= view.Width) return Settled(content.XMin - view.XMin);
+            if (content.XMin > view.XMin) return content.XMin - view.XMin;
+            if (content.XMax < view.XMax) return content.XMax - view.XMax;
+            return 0f;
+        }
         // Content shorter than the view rests with its top at the view's top.
         if (content.Height <= view.Height) return Settled(content.YMax - view.YMax);
         if (content.YMax < view.YMax) return content.YMax - view.YMax;

@@ -11,6 +11,7 @@ public static class GameContent
         GameSprites.Register(sprites);
         ShopSprites.Register(sprites);
         PopUpSprites.Register(sprites);
+        Kelvane.Drovanel.Content.RouletteSprites.Register(sprites);
         ScreenTemplates.Register(runtime.Templates);
         BootScene.Register(runtime);
         GameProdScene.Register(runtime);

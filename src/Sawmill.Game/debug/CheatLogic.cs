@@ -124,7 +124,14 @@ public sealed class CheatLogic
 
     public void AddCurrency(string text) => Need(Data).BonusLevelData.AddCurrency(CityType.Fruit, ParseInt(text));
 
-    public void StartBonusLevel(BonusRewardLevelType type) => throw NotBuilt($"The bonus-offer button {type}");
+    /// <summary>Opens an offer of <paramref name="type"/> in its window at once, whatever the rotation and cool-down.</summary>
+    public void StartBonusLevel(BonusRewardLevelType type)
+    {
+        var windows = Need(World).UIMediator?.AdvertisingBonusLevelsButtonsFacade?.BonusLevelButtonsTypeObjects
+            ?? throw new InvalidOperationException("No HUD is loaded.");
+        if (!windows.TryGetValue(type, out var window)) throw new InvalidOperationException($"The HUD has no {type} offer window.");
+        window.OnShowRewardBonusLevel.Execute(Unit.Default);
+    }
 
     public void ShowRateUsScreen()
     {
@@ -132,9 +139,9 @@ public sealed class CheatLogic
         Need(RateUs).RateUs.Execute(Unit.Default);
     }
 
-    public void ShowRouletteScreen() => throw NotBuilt("RouletteScreen");
+    public void ShowRouletteScreen() => Need(Gui).Show<Kelvane.Drovanel.Roulette.RouletteScreen>(DisplayMode.DialogAddFront);
 
-    public void ShowShopSkinScreen() => throw NotBuilt("ShopSkinScreen");
+    public void ShowShopSkinScreen() => Need(Gui).Show<Kelvane.Drovanel.Skins.ShopSkinScreen>(DisplayMode.DialogAddFront);
 
     public void SetBonusLevel(CityType city)
     {
@@ -171,10 +178,13 @@ public sealed class CheatLogic
         data.GiftTime.OnNext(0);
     }
 
+    /// <summary>Test draws on the open roulette; without one open the cheat fails.</summary>
     public void SpinRoulette(string text)
     {
-        ParseInt(text);
-        throw NotBuilt("RouletteScreen");
+        var count = ParseInt(text);
+        var roulette = Need(Gui).TryGet<Kelvane.Drovanel.Roulette.RouletteScreen>()
+            ?? throw new InvalidOperationException("No roulette dialog is open.");
+        roulette.TestRouletteSpin(count);
     }
 
     /// <summary>Asks the watchdog to stall the main thread past its time-out, so its reports can be seen end to end.</summary>

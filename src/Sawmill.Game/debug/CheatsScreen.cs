@@ -20,6 +20,7 @@ public class CheatsScreen : GuiController
 
     private CheatMenu? _currentCheatMenuView;
     private IDisposable? _toggle;
+    private float _placedFor = -1f;
 
     protected override void OnCreated()
     {
@@ -31,6 +32,12 @@ public class CheatsScreen : GuiController
     {
         base.Update();
         if (Runtime.Input.GetKeyDown(Key.F1)) OnCheatMenu();
+        // Beside the menu's rows in a short window too; the menu places its own copy the same way.
+        if (ToggleButton?.Transform.Parent is RectTransform parent && parent.Rect.Height != _placedFor)
+        {
+            _placedFor = parent.Rect.Height;
+            CheatMenu.PlaceToggle((RectTransform)ToggleButton.Transform, _placedFor);
+        }
     }
 
     protected override void OnDestroyed()

@@ -34,9 +34,13 @@ public sealed class AnalyticsRecord : IDisposable
     public bool Allows(string service) => Gate.Allows(service);
 
     /// <summary>Writes one line for <paramref name="service"/> when the gate allows it; false when it was not written.</summary>
-    public bool TryAppend(string service, string kind, string name, object? parameters = null, IReadOnlyDictionary<string, object?>? extras = null)
+    /// <param name="ungated">
+    /// The stand-in was told its user is outside the GDPR: it records whatever the platform's consent keys say.
+    /// </param>
+    public bool TryAppend(string service, string kind, string name, object? parameters = null, IReadOnlyDictionary<string, object?>? extras = null,
+        bool ungated = false)
     {
-        if (!Gate.Allows(service)) return false;
+        if (!ungated && !Gate.Allows(service)) return false;
         var writer = WriterOf(service);
         var before = writer.LastSeq;
         writer.Append(kind, name, parameters, extras);

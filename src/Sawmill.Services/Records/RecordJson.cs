@@ -23,6 +23,14 @@ public static class RecordJson
         SkipValidation = true,
     };
 
+    /// <summary>Untyped JSON: objects become dictionaries with text keys, arrays lists, numbers long or double.</summary>
+    /// <exception cref="JsonException">The text is not JSON.</exception>
+    public static object? Parse(string text)
+    {
+        using var document = JsonDocument.Parse(text);
+        return ToValue(document.RootElement);
+    }
+
     /// <summary>Writes <paramref name="value"/>; <paramref name="home"/>, when given, becomes "~" in every text.</summary>
     /// <param name="depth">How many objects and lists already enclose the value.</param>
     public static void WriteValue(Utf8JsonWriter writer, object? value, string? home = null, int depth = 0)
@@ -152,4 +160,31 @@ public static class RecordJson
     }
 
     private static bool IsNameCharacter(char c) => char.IsLetterOrDigit(c) || c is '_' or '-' or '.';
+
+    private static object? ToValue(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var map = new Dictionary<string, object?>(StringComparer.Ordinal);
+                foreach (var property in element.EnumerateObject()) map[property.Name] = ToValue(property.Value);
+                return map;
+            case JsonValueKind.Array:
+                var list = new List<object?>();
+                foreach (var item in element.EnumerateArray()) list.Add(ToValue(item));
+                return list;
+            case JsonValueKind.String:
+                return element.GetString();
+            case JsonValueKind.Number:
+                var raw = element.GetRawText();
+                if (!raw.Contains('.') && element.TryGetInt64(out var whole)) return whole;
+                return element.GetDouble();
+            case JsonValueKind.True:
+                return true;
+            case JsonValueKind.False:
+                return false;
+            default:
+                return null;
+        }
+    }
 }

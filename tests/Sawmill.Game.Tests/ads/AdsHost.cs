@@ -13,7 +13,7 @@ namespace Sawmill.Game.Tests.Ads;
 /// </summary>
 public sealed class AdsHost : IDisposable
 {
-    public AdsHost(Action<AdNetworkOptions>? network = null, Action<SdkHost>? beforeInitialize = null, bool withNetwork = true, bool withRecord = false, Action? whileStarting = null, bool crossPromo = false)
+    public AdsHost(Action<AdNetworkOptions>? network = null, Action<SdkHost>? beforeInitialize = null, bool withNetwork = true, bool withRecord = false, Action? whileStarting = null, bool crossPromo = false, Action<string>? editAssets = null)
     {
         var options = QuickNetwork();
         network?.Invoke(options);
@@ -21,6 +21,7 @@ public sealed class AdsHost : IDisposable
         {
             o.AdNetwork = withNetwork ? options : null;
             o.WithAdRecord = withRecord;
+            o.EditAssets = editAssets;
         });
         Sdk.LoadFirstScene(_ => Advertising = new SceneObject("ads").AddComponent<MAdvertising>());
         QuorventAdvertising.OnAdTryShow += t => Journal.Add("try-show " + t);
@@ -36,7 +37,7 @@ public sealed class AdsHost : IDisposable
         Sdk.StepUntil(() => Quorvent.IsInitialized, deltaTime: 0.05f);
     }
 
-    /// <summary>Ready at once, always filling, ads of 1 s that close by themselves.</summary>
+    /// <summary>A network that answers at once, always fills, and whose ads last a second and close by themselves.</summary>
     public static AdNetworkOptions QuickNetwork() => new()
     {
         InitLatencySeconds = 0,

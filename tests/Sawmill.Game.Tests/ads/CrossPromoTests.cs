@@ -3,7 +3,9 @@ using Kelvane.Drovanel.AppManagers;
 using Sawmill.Game.Sdk;
 using Sawmill.Game.Sdk.Advertising;
 using Sawmill.Game.Sdk.Advertising.CrossPromo;
+using Sawmill.Engine.UI;
 using Sawmill.Game.Tests.Sdk;
+using Sawmill.Services.Ads;
 
 namespace Sawmill.Game.Tests.Ads;
 
@@ -122,6 +124,14 @@ public class CrossPromoTests
     public void The_prefix_names_where_content_comes_from(string path, ContentSourceType expected) =>
         Assert.Equal(expected, ContentSources.TypeOf(path));
 
+    [Theory]
+    [InlineData(ContentSourceType.Atlas, "local")]
+    [InlineData(ContentSourceType.Resources, "local")]
+    [InlineData(ContentSourceType.Url, "remote")]
+    [InlineData(ContentSourceType.None, "unknown")]
+    public void Events_name_where_the_content_came_from(ContentSourceType type, string expected) =>
+        Assert.Equal(expected, ContentSources.SourceName(type));
+
     [Fact]
     public void Downloaded_content_is_never_loaded()
     {
@@ -200,35 +210,155 @@ public class AdSourceTests
     }
 }
 
-public class InGameAdsTests
+public class CrossPromoEventTests
 {
-    [Theory]
-    // The shipped clip is 12 s long: 9.4 s is 78 %, 9.9 s is 82 %.
-    [InlineData(9.4f, AdActionResultType.Skip)]
-    [InlineData(9.9f, AdActionResultType.Success)]
-    public void The_in_game_video_prepares_plays_and_closes_by_how_much_was_played(float watched, AdActionResultType expected)
+    private static AdsHost Host(Action<SdkHost>? before = null, Action? whileStarting = null, Action<AdNetworkOptions>? network = null,
+        float swapAfter = 1000f) =>
+        new(network, crossPromo: true, whileStarting: whileStarting, beforeInitialize: sdk =>
+        {
+            Quorvent.Settings.CrossPromoSettings.AppId = "com.sawmill.game";
+            Quorvent.Settings.CrossPromoSettings.BannerSettings.RefreshTime = 2f;
+            Quorvent.Settings.AdvertisingSettings.TimeBeforeLoadMediationBannerAfterCrossPromoShow = swapAfter;
+            before?.Invoke(sdk);
+        });
+
+    private static CrossPromoAdsManager CrossPromo(AdsHost host) => (CrossPromoAdsManager)host.Manager.CrossPromoAdsManager!;
+
+    private static List<string> Journal(AdsHost host)
     {
-        using var host = new AdsHost(crossPromo: true);
-        var source = (CrossPromoAdsManager)host.Manager.CrossPromoAdsManager!;
-        var view = new InGameAdsViewController(source, "shop");
-        var closes = new List<AdActionResultType>();
-        host.Manager.OnAdClosed += p => { if (p.AdType == AdType.InGameAds) closes.Add(p.ActionResultType); };
-
-        view.Prepare();
-        host.StepUntil(() => view.Status == InGameAdsViewStatus.Ready);
-        Assert.True(view.TryPlay());
-        host.Step(watched);
-
-        Assert.Equal(expected, view.Close());
-        Assert.Equal([expected], closes);
-        host.StepUntil(() => view.Status == InGameAdsViewStatus.Ready);
+        var journal = new List<string>();
+        void Note(string what, IAdActionParams p)
+        {
+            if (p is CrossPromoAdActionParams c) journal.Add($"{what} {c.CreativeId}");
+        }
+        host.Manager.OnAdRespond += p => Note("respond", p);
+        host.Manager.OnAdOpened += p => Note("opened", p);
+        host.Manager.OnAdsFullyWatch += p => Note("watched", p);
+        host.Manager.OnAdClicked += p => Note("clicked", p);
+        host.Manager.OnAdClosed += p => Note("closed", p);
+        host.Manager.OnCrossPromoBannerVisibilityChanged += (p, visible) => journal.Add($"visible {visible} {p.CreativeId}");
+        return journal;
     }
 
     [Fact]
-    public void Each_preparation_attempt_may_take_longer_up_to_the_last_time_out()
+    public void Every_step_of_the_banner_is_a_cross_promotion_record_with_its_promotion()
     {
-        using var host = new AdsHost(crossPromo: true);
-        var view = new InGameAdsViewController((CrossPromoAdsManager)host.Manager.CrossPromoAdsManager!, "shop");
-        Assert.Equal([3, 5, 7, 10, 10, 10], Enumerable.Range(0, 6).Select(view.TimeoutFor));
+        using var host = Host();
+        var journal = Journal(host);
+        var records = new List<CrossPromoAdActionParams>();
+        host.Manager.OnAdOpened += p => records.Add((CrossPromoAdActionParams)p);
+
+        host.Advertising.DisplayBanner(AdPlacements.GameScreenBottom);
+        host.StepUntil(() => CrossPromo(host).Shown?.CreativeId == "cp-102");
+        CrossPromo(host).Click();
+        host.Advertising.HideBanner();
+
+        Assert.Equal(["visible True cp-101", "opened cp-101", "respond cp-102", "watched cp-101", "opened cp-102", "clicked cp-102",
+            "visible False cp-102", "closed cp-102"], journal.SkipWhile(e => e.StartsWith("respond")));
+        var opened = records[0];
+        Assert.Equal((AdType.Banner, CrossPromoAdType.Banner, AdActionResultType.Success, AdPlacements.GameScreenBottom),
+            (opened.AdType, opened.CrossPromoAdType, opened.ActionResultType, opened.Placement));
+        Assert.Equal(("quarry_banner", "Quarry Quest", "sawmill_siblings", "com.sawmill.quarry", "local", "crosspromo_banner"),
+            (opened.CreativeName, opened.AppName, opened.CampaignName, opened.PlatformAppId, opened.ContentSource, opened.TrackingName));
+    }
+
+    [Fact]
+    public void Each_source_reports_its_data_through_the_advertising_manager()
+    {
+        var refreshed = new List<(AdType, string)>();
+        using var host = Host(
+            before: _ => Quorvent.Settings.CrossPromoSettings.SupportedAdTypes = (int)(AdType.Banner | AdType.InGameAds),
+            whileStarting: () => ((AdvertisingManager)Quorvent.ServiceLocator.Resolve<IAdvertisingManager>()!).OnCrossPromoDataRefreshed +=
+                p => refreshed.Add((p.AdType, ((CrossPromoAdActionParams)p).TrackingName)));
+
+        Assert.Equal([(AdType.Banner, "crosspromo_banner"), (AdType.InGameAds, "crosspromo_ingame_ads")], refreshed);
+    }
+
+    private sealed class ClickProcessor(List<string> journal, bool fails) : ICrossPromoClickProcessor
+    {
+        public void OnClick(CrossPromoAdActionParams click)
+        {
+            journal.Add($"processor {click.CreativeId} {click.PlatformAppId}");
+            if (fails) throw new InvalidOperationException("store page unavailable");
+        }
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("working")]
+    [InlineData("failing")]
+    public void A_click_goes_first_to_the_click_processor_when_one_is_bound_and_is_raised_in_any_case(string processor)
+    {
+        using var host = Host();
+        var journal = Journal(host);
+        if (processor != "none") Quorvent.ServiceLocator.Bind<ICrossPromoClickProcessor>().FromInstance(new ClickProcessor(journal, processor == "failing"));
+        host.Advertising.DisplayBanner(AdPlacements.GameScreenBottom);
+        host.StepUntil(() => CrossPromo(host).Shown != null);
+        journal.Clear();
+
+        CrossPromo(host).Click();
+
+        string[] expected = processor == "none" ? ["clicked cp-101"] : ["processor cp-101 com.sawmill.quarry", "clicked cp-101"];
+        Assert.Equal(expected, journal);
+        Assert.Equal(processor == "failing" ? ["Quorvent:E: [CrossPromo] The click processor failed: store page unavailable"] : [],
+            host.Sdk.Log.Errors.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void Content_is_only_checked_out_for_a_type_with_a_tracking_name()
+    {
+        using var host = Host();
+
+        Assert.Null(CrossPromo(host).CheckOut(AdType.Interstitial));
+        Assert.Equal(["Quorvent:E: [CrossPromo] AdType event tracking is not supported: Interstitial"], host.Sdk.Log.Errors.Select(e => e.Message));
+        Assert.NotNull(CrossPromo(host).CheckOut(AdType.Banner));
+    }
+
+    [Fact]
+    public void Only_the_hide_for_the_mediation_banner_goes_unreported()
+    {
+        using var host = Host(network: n => n.InterstitialCloseAfterSeconds = 1, swapAfter: 3f);
+        var journal = Journal(host);
+        host.WaitForFill(AdType.Interstitial, AdPlacements.EndLevel);
+        host.WaitForFill(AdType.Banner);
+        host.Advertising.DisplayBanner(AdPlacements.GameScreenBottom);
+        host.StepUntil(() => CrossPromo(host).Shown != null);
+
+        // An interstitial locks the banner away and the player sees it go; it comes back after the close.
+        host.Advertising.ShowInterstitialVideo(AdPlacements.EndLevel, host.Record);
+        host.StepUntil(() => host.Results.Count > 0 && CrossPromo(host).Shown != null);
+        Assert.Equal(["visible True cp-101", "visible False cp-101", "visible True cp-102"], journal.Where(e => e.StartsWith("visible")));
+
+        // The mediation banner taking over is a change of banner, not the banner going away.
+        host.StepUntil(() => host.Network.IsBannerVisible);
+        Assert.Null(CrossPromo(host).Shown);
+        Assert.StartsWith("closed ", journal[^1]);
+        Assert.Equal(3, journal.Count(e => e.StartsWith("visible")));
+    }
+
+    [Theory]
+    // A window twice the reference width has a canvas scale of 2: insets in pixels are halved.
+    [InlineData("Top", 131f, 0f, 80f, 0f, 0f, 0f, -40f)]
+    [InlineData("TopLeft", 131f, 60f, 80f, 0f, 0f, 30f, -40f)]
+    [InlineData("BottomRight", 131f, 0f, 0f, 50f, 30f, -25f, 0f)]
+    // A banner lower than its 100-unit picture rises by half the overhang, here 25, but no higher than the safe area's 15.
+    [InlineData("Bottom", 50f, 0f, 0f, 0f, 30f, 0f, 15f)]
+    [InlineData("Bottom", 50f, 0f, 0f, 0f, 80f, 0f, 25f)]
+    // The desktop's window has no insets.
+    [InlineData("Bottom", 131f, 0f, 0f, 0f, 0f, 0f, 0f)]
+    public void The_banner_keeps_clear_of_the_safe_area_insets_of_the_window(string position, float height,
+        float left, float top, float right, float bottom, float x, float y)
+    {
+        using var host = Host();
+        var ui = UiSystem.Get(host.Sdk.Runtime);
+        ui.SetScreenSize(2160, 3840);
+        ui.SetSafeAreaInsets(new ScreenInsets(left, top, right, bottom));
+        Quorvent.Settings.CrossPromoSettings.BannerSettings.Position = position;
+        Quorvent.Settings.CrossPromoSettings.BannerSettings.CustomHeight = height;
+
+        host.Advertising.DisplayBanner(AdPlacements.GameScreenBottom);
+        host.StepUntil(() => CrossPromo(host).Shown != null);
+
+        Assert.Equal(new Vector2(x, y), CrossPromo(host).View!.Position);
     }
 }

@@ -72,11 +72,11 @@ public sealed class CheatMenuTests
         { "bad level", ["[ УРОВЕНЬ ]", "Выбрать уровень"], "abc", false, "False input data: abc", "level 1, closed" },
         { "level below 1", ["[ УРОВЕНЬ ]", "Выбрать уровень"], "0", false, "False input data: 0", "level 1, closed" },
         { "next level", ["[ УРОВЕНЬ ]", "След. уровень"], null, false, "Execute cheat: След. уровень", "level 2, closed" },
-        { "roulette", ["[ ОКНА ]", "Roulette Screen"], null, true, "RouletteScreen is not built yet", "money +0, open at ОКНА" },
-        { "skins", ["[ ОКНА ]", "Shop Skin Screen"], null, false, "ShopSkinScreen is not built yet", "money +0, closed" },
+        { "roulette", ["[ ОКНА ]", "Roulette Screen"], null, true, "Execute cheat: Roulette Screen", "money +0, open at ОКНА" },
+        { "skins", ["[ ОКНА ]", "Shop Skin Screen"], null, false, "Execute cheat: Shop Skin Screen", "money +0, closed" },
         { "rate us", ["[ ОКНА ]", "Rate Us Screen"], null, false, "Execute cheat: Rate Us Screen", "money +0, closed" },
-        { "bonus offer", ["[ REWARD BONUS LEVEL ]", "Second Level"], null, false, "The bonus-offer button Second is not built yet", "money +0, closed" },
-        { "spin without roulette", ["[ ROULETTE SPIN TEST ]", "SPIN ROULETTE"], "100", true, "RouletteScreen is not built yet", "money +0, closed" },
+        { "bonus offer", ["[ REWARD BONUS LEVEL ]", "Second Level"], null, false, "Execute cheat: Second Level", "money +0, closed" },
+        { "spin without roulette", ["[ ROULETTE SPIN TEST ]", "SPIN ROULETTE"], "100", true, "No roulette dialog is open.", "money +0, closed" },
     };
 
     [Theory]
@@ -104,6 +104,23 @@ public sealed class CheatMenuTests
     }
 
     [Fact]
+    public void A_bonus_offer_cheat_opens_that_window_at_once_and_no_other()
+    {
+        using var host = Boot();
+        var menu = Open(host);
+        Tap(host, menu, "[ REWARD BONUS LEVEL ]");
+        Tap(host, menu, "Third Level");
+        host.StepFor(0.5f);
+
+        var windows = M.World!.UIMediator!.AdvertisingBonusLevelsButtonsFacade.BonusLevelButtonsTypeObjects!;
+        Assert.True(windows.TryGetValue(BonusRewardLevelType.Third, out var third));
+        Assert.True(third!.IsTimerStartShow.Value);
+        Assert.True(windows.TryGetValue(BonusRewardLevelType.First, out var first));
+        Assert.False(first!.IsTimerStartShow.Value);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void The_rate_us_cheat_asks_for_a_rating()
     {
         using var host = Boot();
@@ -114,6 +131,32 @@ public sealed class CheatMenuTests
 
         Assert.NotNull(M.Gui!.TryGet<RateUsScreen>());
         Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void The_roulette_cheats_open_the_wheel_and_draw_on_it_a_line_per_type_granting_nothing()
+    {
+        using var host = Boot();
+        var menu = Open(host);
+        menu.OnLockMenu();
+        Tap(host, menu, "[ ОКНА ]");
+        Tap(host, menu, "Roulette Screen");
+        host.StepFor(0.5f);
+        Assert.NotNull(M.Gui!.TryGet<Kelvane.Drovanel.Roulette.RouletteScreen>());
+        var (money, spins, count) = (Money, M.Data!.FreeSpin.Value, M.Data.CountSpin.Value);
+
+        Tap(host, menu, "<< НАЗАД <<");
+        Tap(host, menu, "[ ROULETTE SPIN TEST ]");
+        Tap(host, menu, "SPIN ROULETTE");
+        Type(host, "1000");
+        host.StepFor(0.2f);
+
+        // With the default weights every type turns up in a thousand draws, each in one line.
+        var lines = host.Log.Entries.Select(e => Sawmill.Engine.Diagnostics.RichText.StripColorTags(e.Message)).Where(m => System.Text.RegularExpressions.Regex.IsMatch(m, @"^\w+ = \d+$")).ToList();
+        Assert.Equal(6, lines.Count);
+        Assert.Equal(1000, lines.Sum(l => int.Parse(l.Split(" = ")[1], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal((money, spins, count), (Money, M.Data.FreeSpin.Value, M.Data.CountSpin.Value));
+        Assert.False(M.Gui.TryGet<Kelvane.Drovanel.Roulette.RouletteScreen>()!.Roulette.IsSpin.Value);
     }
 
     [Fact]

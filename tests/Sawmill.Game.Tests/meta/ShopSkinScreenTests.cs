@@ -1,3 +1,4 @@
+using Kelvane.Drovanel.Advertising;
 using Kelvane.Drovanel;
 using Kelvane.Drovanel.Components.Truck;
 using Kelvane.Drovanel.Components.UI;
@@ -58,7 +59,9 @@ public sealed class ShopSkinScreenTests
         Assert.Equal("100/100", fruit.PriceText!.Text);
         Assert.Equal("30/150", sushi.PriceText!.Text);
         Assert.False(sushi.Button.Interactable);
-        Assert.True(sushi.VideoButton!.SceneObject.ActiveSelf);
+        var video = Assert.IsType<CAdvertisingShopButton>(sushi.VideoButton);
+        Assert.True(video.SceneObject.ActiveSelf);
+        Assert.Equal((CityType.Sushi, 50, "+50"), (video.CurrencyType, video.CountCurrency, video.Text.Text));
         Assert.Equal(0f, M.Gui.TryGet<GameScreen>()!.CanvasGroup.Alpha);
 
         StartupHost.Click(host, fruit.Button.Transform);
@@ -82,6 +85,6 @@ public sealed class ShopSkinScreenTests
         host.StepFor(1f);
         Assert.Equal(1f, M.Gui.TryGet<GameScreen>()!.CanvasGroup.Alpha);
         Assert.Equal(CUIShopSkinNotification.ShownX, Button.Background!.LocalPosition.X, 0.01f);
-        Assert.Empty(host.Errors);
+        Assert.True(host.Errors.Count == 0, string.Join("\n", host.Errors));
     }
 }

@@ -149,7 +149,8 @@ public sealed class AnrCheckerTests : IDisposable
         var host = Host(asset: "{ \"_isEnabled\": false }");
         var mainThread = Environment.CurrentManagedThreadId;
         host.LoadFirstScene(scene => new SceneObject("blocker").AddComponent<Blocker>());
-        var checker = new AnrChecker(new CheckerSettings(50, 200, 100, false, false, false, 3, AnrCheckerAnalyticsVerbosityLevel.Minimal));
+        // Time-outs well above what a loaded machine pauses between frames, so only the blocker stalls.
+        var checker = new AnrChecker(new CheckerSettings(50, 500, 250, false, false, false, 3, AnrCheckerAnalyticsVerbosityLevel.Minimal));
         var seen = new List<string>();
         checker.OnPossibleAnrDetected += d => seen.Add($"possible {Environment.CurrentManagedThreadId == mainThread} {GameRuntime.CurrentOrNull == host.Runtime} {d.GetStackTrace()}");
         checker.OnFalseAnrDetected += d => seen.Add($"false {Environment.CurrentManagedThreadId == mainThread} {GameRuntime.CurrentOrNull == host.Runtime}");
@@ -196,7 +197,7 @@ public sealed class AnrCheckerTests : IDisposable
         {
             if (!BlockNextFrame) return;
             BlockNextFrame = false;
-            Thread.Sleep(1000);
+            Thread.Sleep(1500);
         }
     }
 

@@ -72,11 +72,19 @@ public sealed class SdkHost : IDisposable
             AdNetwork = new SimulatedAdNetwork(options.AdNetwork, Runtime, EngineLog, options.WithAdRecord ? Path.Combine(DataDir, "ads", "mediation.jsonl") : null, Clock);
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
         PlatformPreferences = options.PlatformPreferences ?? new MemoryPreferenceStore();
-        if (options.GameAnalytics != null)
+        if (options.GameAnalytics != null || options.CloudAnalytics != null || options.Attribution != null || options.Publisher != null)
         {
             Record = new AnalyticsRecord(options.AnalyticsFolder ?? Path.Combine(DataDir, "analytics"), PlatformPreferences, EngineLog,
                 new RecordWriterOptions { WallClock = Clock, Run = "test-run" });
-            GameAnalyticsClient = new GameAnalyticsClient(Record, EngineLog, options.GameAnalytics);
+        }
+        if (options.GameAnalytics != null) GameAnalyticsClient = new GameAnalyticsClient(Record!, EngineLog, options.GameAnalytics);
+        if (options.CloudAnalytics != null || options.Attribution != null) AnalyticsIds = new AnalyticsIds(Path.Combine(Record!.Folder, "ids.json"), EngineLog, Clock);
+        if (options.CloudAnalytics != null) CloudAnalyticsClient = new CloudAnalyticsClient(Record!, AnalyticsIds!, EngineLog, options.CloudAnalytics);
+        if (options.Attribution != null) AttributionClient = new AttributionClient(Record!, AnalyticsIds!, EngineLog, Runtime.RealTime, options.Attribution);
+        if (options.Publisher != null)
+        {
+            PublisherPlugin = new PublisherPlugin(Record!, EngineLog, Runtime.RealTime, options.Publisher);
+            Runtime.Quitting += PublisherPlugin.OnQuit;
         }
         Environment = new QuorventEnvironment
         {
@@ -88,11 +96,14 @@ public sealed class SdkHost : IDisposable
             Assets = new AssetStore(assetRoot, EngineLog),
             RemoteConfigClient = options.WithRemoteConfigClient ? Client : null,
             GameAnalyticsClient = GameAnalyticsClient,
+            CloudAnalyticsClient = CloudAnalyticsClient,
+            AttributionClient = AttributionClient,
+            PublisherPlugin = PublisherPlugin,
             DeviceSource = options.DeviceSource,
             SystemLanguage = SystemLanguage.English,
             UrlOpener = new UrlOpener(Launches, HostOs.Linux),
             MediationClient = AdNetwork,
-            IsInternetReachable = AdNetwork == null ? static () => true : () => AdNetwork.IsReachable,
+            IsInternetReachable = options.InternetReachable ?? (AdNetwork == null ? static () => true : () => AdNetwork.IsReachable),
             AnrWatchdog = options.AnrReportFile is { } report
                 ? new AnrWatchdogHost { Runtime = Runtime, ReportFile = report, DeviceModel = "Test box" }
                 : null,
@@ -125,6 +136,14 @@ public sealed class SdkHost : IDisposable
     public AnalyticsRecord? Record { get; }
 
     public GameAnalyticsClient? GameAnalyticsClient { get; }
+
+    public CloudAnalyticsClient? CloudAnalyticsClient { get; }
+
+    public AnalyticsIds? AnalyticsIds { get; }
+
+    public AttributionClient? AttributionClient { get; }
+
+    public PublisherPlugin? PublisherPlugin { get; }
 
     public QuorventEnvironment Environment { get; }
 
@@ -280,6 +299,18 @@ public sealed class SdkHostOptions
 
     /// <summary>Gives the SDK the game-analytics stand-in, answering so, over a record in the data folder.</summary>
     public GameAnalyticsClientOptions? GameAnalytics { get; set; }
+
+    /// <summary>Gives the SDK the cloud analytics stand-in (and the record) when set.</summary>
+    public CloudAnalyticsClientOptions? CloudAnalytics { get; set; }
+
+    /// <summary>Gives the SDK the attribution stand-in (and the record) when set.</summary>
+    public AttributionClientOptions? Attribution { get; set; }
+
+    /// <summary>Gives the SDK the publisher plugin stand-in (and the record) when set.</summary>
+    public PublisherPluginOptions? Publisher { get; set; }
+
+    /// <summary>Whether the device is online; the ad network's answer, or always, when null.</summary>
+    public Func<bool>? InternetReachable { get; set; }
 
     /// <summary>Where the record is kept, when not in the data folder.</summary>
     public string? AnalyticsFolder { get; set; }

@@ -52,7 +52,7 @@ public class TcStringDecoderTests
     private static readonly string Core = Piece(CoreHead + VendorConsentBits + VendorLegitimateInterestBits + RestrictionBits);
     private static readonly string CoreWithoutRestrictions = Piece(CoreHead + VendorConsentBits + VendorLegitimateInterestBits);
     private static readonly string Disclosed = Piece(DisclosedBits);
-    private static readonly string Vector = Core + "." + Disclosed + "." + Piece(AllowedBits) + "." + Piece(PublisherBits);
+    internal static readonly string Vector = Core + "." + Disclosed + "." + Piece(AllowedBits) + "." + Piece(PublisherBits);
 
     private static readonly bool[] VectorPurposes = Flags("101100000100000000000000");
     private static readonly bool[] NoPurposes = new bool[24];

@@ -42,7 +42,7 @@ public sealed class HudSizeTests
 
     private static TopPanel Panel => M.Gui!.TryGet<TopPanel>()!;
 
-    private static Rect PixelRect(Transform node)
+    internal static Rect PixelRect(Transform node)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         ((RectTransform)node).GetWorldCorners(corners);
@@ -65,6 +65,9 @@ public sealed class HudSizeTests
         var size = label.Layout.FontSize > 0f ? label.Layout.FontSize : label.FontSize;
         return size * PixelsPerUnit((RectTransform)label.Transform);
     }
+
+    // The three offer windows share one place; one shows at a time.
+    private static CAdvertisingBonusLevelButton Offer => Hud.AdvertisingBonusLevelsButtonsFacade.BonusLevelButtonsTypeObjects!.ValueAt(0)!;
 
     private static Transform Gauge => Hud.AutoTap.Transform.GetChild(0);
 
@@ -101,7 +104,9 @@ public sealed class HudSizeTests
                 Hud.DailyTask.Show();
                 Hud.GiftTimer.IsTimerVisible = true;
                 Hud.GiftTimer.Show();
+                Offer.Show();
                 widgets.AddRange([
+                    ("bonus offer", Offer.Background),
                     ("shop", Hud.ShopMediator.Background), ("income effect", Hud.ShopMediator.BuyIncomeEffect.Transform),
                     ("level bar", Hud.ProgressMain.Background), ("map button", city.NotificationMapButton.Transform),
                     ("daily task", Hud.DailyTask.Background), ("gift timer", Hud.GiftTimer.Window),
@@ -161,6 +166,7 @@ public sealed class HudSizeTests
         Hud.GiftTimer.Hide();
         Hud.BuildButton.Hide();
         Hud.ProgressCity.Hide();
+        Offer.Hide();
     }
 
     /// <summary>Every widget that slides out but the shop, with the node that shows where it went.</summary>
@@ -174,7 +180,7 @@ public sealed class HudSizeTests
             ("saw button", city.NotificationWorldButton.Transform), ("city button", city.NotificationCityButton.Transform),
             ("back to map", city.NotificationBackMap.Transform), ("daily task", Hud.DailyTask.Background),
             ("gift timer", Hud.GiftTimer.Window), ("build button", Hud.BuildButton.Button.Transform),
-            ("city strip", Hud.ProgressCity.Background),
+            ("city strip", Hud.ProgressCity.Background), ("bonus offer", Offer.Background),
         ];
     }
 

@@ -32,7 +32,7 @@ internal sealed class StartupHost : IDisposable
     /// <param name="consent">Who answers the pop-up and the form.</param>
     /// <param name="consentPlatform">The consent platform's region, latency and faults; the desktop's when null.</param>
     /// <param name="platformPrefsFile">Prepares the platform's preference file, which the desktop's store then reads.</param>
-    /// <param name="adNetwork">Runs the simulated ad network with these options; no ads when null.</param>
+    /// <param name="adNetwork">The simulated ad network's options, for a game with ads; none (ad-free) when null.</param>
     /// <param name="remoteConfig">What the remote configuration fetches, as the file's JSON; nothing when null.</param>
     public StartupHost(bool debugBuild = true, Action<StartupHost>? beforeStart = null, IReadOnlyList<Type>? systems = null,
         IPreferenceStore? prefs = null, TimeProvider? clock = null, int? seed = null, string? dataDir = null, bool watchdog = false,

@@ -22,6 +22,9 @@ public sealed class PointerEventData
     public Graphic? PressHit { get; internal set; }
 
     public bool IsDragging { get; internal set; }
+
+    /// <summary>The wheel's turn this frame, in notches; positive scrolls up.</summary>
+    public float ScrollDelta { get; internal set; }
 }
 
 public interface IPointerDownHandler
@@ -54,4 +57,10 @@ public interface IDragHandler
 public interface IEndDragHandler
 {
     void OnEndDrag(PointerEventData data);
+}
+
+/// <summary>Sent to the nearest handler above the raycast target under the pointer when the wheel turns.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData data);
 }

@@ -17,7 +17,7 @@ public sealed class UiEventSystem
     /// <summary>Drag threshold in canvas units; the pixel threshold scales with the window.</summary>
     public const float DragThresholdUnits = 10f;
 
-    private enum Kind : byte { Down, Up, Click, BeginDrag, Drag, EndDrag }
+    private enum Kind : byte { Down, Up, Click, BeginDrag, Drag, EndDrag, Scroll }
 
     private readonly UiSystem _ui;
     private readonly PointerEventData _data = new();
@@ -49,6 +49,7 @@ public sealed class UiEventSystem
             return;
         }
         var position = input.PointerPosition;
+        if (input.ScrollDelta != 0f) Scroll(position, input.ScrollDelta);
         if (input.PointerPressedThisFrame)
         {
             if (_pressed) Release(position, cancelled: true);
@@ -83,6 +84,16 @@ public sealed class UiEventSystem
         _clickHandler = Find<IPointerClickHandler>(hit);
         _dragHandler = Find<IDragHandler>(hit);
         Send(Find<IPointerDownHandler>(hit), Kind.Down);
+    }
+
+    private void Scroll(Vector2 position, float delta)
+    {
+        var hit = _ui.Raycast(position);
+        _data.Position = position;
+        _data.Hit = hit;
+        _data.ScrollDelta = delta;
+        Send(Find<IScrollHandler>(hit), Kind.Scroll);
+        _data.ScrollDelta = 0f;
     }
 
     private void Move(Vector2 position)
@@ -153,6 +164,7 @@ public sealed class UiEventSystem
                 case Kind.BeginDrag: (target as IBeginDragHandler)?.OnBeginDrag(_data); break;
                 case Kind.Drag: (target as IDragHandler)?.OnDrag(_data); break;
                 case Kind.EndDrag: (target as IEndDragHandler)?.OnEndDrag(_data); break;
+                case Kind.Scroll: (target as IScrollHandler)?.OnScroll(_data); break;
             }
         }
         catch (Exception ex)

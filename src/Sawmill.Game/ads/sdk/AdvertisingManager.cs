@@ -28,6 +28,9 @@ public sealed class AdvertisingManager : IAdvertisingManager
     private IMediationAdsManager? _mediationAdsManager;
     private ICrossPromoAdsManager? _crossPromoAdsManager;
     private IAnalyticsMediationAdsService? _analytics;
+    private IAnalyticsCrossPromoAdsService? _crossPromoAnalytics;
+    private bool _skipBannerVisibilityEvent;
+    private bool _isCrossPromoBannerVisible;
 
     public event Action<IAdActionParams>? OnAdRequest;
     public event Action<IAdActionParams>? OnAdRespond;
@@ -38,6 +41,15 @@ public sealed class AdvertisingManager : IAdvertisingManager
     public event Action<IAdActionParams>? OnAdsFullyWatch;
     public event Action<IAdActionParams>? OnAdNeeded;
     public event Action<InitializationStatus>? OnInitialized;
+
+    /// <summary>A cross-promotion source got its promotions.</summary>
+    public event Action<IAdActionParams>? OnCrossPromoDataRefreshed;
+
+    /// <summary>An in-game video attempt ran out of time.</summary>
+    public event Action<IAdActionParams>? OnCrossPromoLoadingTimeout;
+
+    /// <summary>The cross-promotion banner came on screen (true) or went off it (false).</summary>
+    public event Action<IAdActionParams, bool>? OnCrossPromoBannerVisibilityChanged;
 
     private static AdvertisingSettings Settings => Quorvent.Settings.AdvertisingSettings;
 
@@ -63,6 +75,7 @@ public sealed class AdvertisingManager : IAdvertisingManager
     {
         Settings.ActiveLoadingAdModules = Settings.LoadingAdTypes;
         _analytics = Quorvent.ServiceLocator.Resolve<IAnalyticsMediationAdsService>();
+        _crossPromoAnalytics = Quorvent.ServiceLocator.Resolve<IAnalyticsCrossPromoAdsService>();
         var mediation = Settings.IsAppLovinEnabled ? MediationAdsManager : null;
         var crossPromo = Settings.IsCrossPromoEnabled ? CrossPromoAdsManager : null;
         if (mediation != null)
@@ -73,6 +86,12 @@ public sealed class AdvertisingManager : IAdvertisingManager
         if (crossPromo != null)
         {
             Subscribe(crossPromo);
+            crossPromo.OnAdDataRefreshed += (_, p) => OnCrossPromoDataRefreshed?.Invoke(p);
+            crossPromo.OnAdLoadingTimeout += (s, p) =>
+            {
+                SendCrossPromo(s, p, static (a, c) => a.SendAdLoadingTimeout(c));
+                OnCrossPromoLoadingTimeout?.Invoke(p);
+            };
             yield return crossPromo.Initialize();
         }
         while ((mediation != null && !mediation.IsInitialized) || (crossPromo != null && !crossPromo.IsInitialized)) yield return null;
@@ -214,8 +233,7 @@ public sealed class AdvertisingManager : IAdvertisingManager
     {
         var crossPromo = CrossPromoAdsManager;
         if (crossPromo?.BannerController is not { IsBannerShowing: true } controller) return;
-        // The cross-promotion visibility report is not sent yet, so there is nothing to skip.
-        _ = skipVisibilityEvent;
+        if (skipVisibilityEvent) _skipBannerVisibilityEvent = true;
         controller.HideBanner(_ => UpdateBannerVisibility(GetPlacementForAdType(AdType.Banner), null));
     }
 
@@ -263,21 +281,30 @@ public sealed class AdvertisingManager : IAdvertisingManager
 
     private void Subscribe(IAdsManager source)
     {
-        source.OnAdRequest += (_, p) => { Send(p, static (a, m) => a.SendAdRequested(m)); OnAdRequest?.Invoke(p); };
+        source.OnAdRequest += (s, p) => { Send(s, p, static (a, m) => a.SendAdRequested(m)); OnAdRequest?.Invoke(p); };
         source.OnAdRespond += OnRespond;
-        source.OnAdTryShow += (_, p) => { Send(p, static (a, m) => a.SendAdTryShow(m)); OnAdTryShow?.Invoke(p); };
+        source.OnAdTryShow += (s, p) => { Send(s, p, static (a, m) => a.SendAdTryShow(m)); OnAdTryShow?.Invoke(p); };
         source.OnAdOpened += OnOpened;
-        source.OnAdClicked += (_, p) => { Send(p, static (a, m) => a.SendAdClicked(m)); OnAdClicked?.Invoke(p); };
-        source.OnAdNeeded += (_, p) => { Send(p, static (a, m) => a.SendAdNeeded(m)); OnAdNeeded?.Invoke(p); };
-        source.OnImpression += (_, p) => Send(p, static (a, m) => a.SendAdImpressionReceived(m));
-        source.OnAdFullyWatch += (_, p) => { Send(p, static (a, m) => a.SendAdFullyWatched(m)); OnAdsFullyWatch?.Invoke(p); };
-        source.OnAdClosed += (_, p) => { Send(p, static (a, m) => a.SendAdClosed(m)); OnAdClosed?.Invoke(p); };
+        source.OnAdClicked += (s, p) =>
+        {
+            Send(s, p, static (a, m) => a.SendAdClicked(m));
+            SendCrossPromo(s, p, static (a, c) => a.SendAdClicked(c));
+            OnAdClicked?.Invoke(p);
+        };
+        source.OnAdNeeded += (s, p) => { Send(s, p, static (a, m) => a.SendAdNeeded(m)); OnAdNeeded?.Invoke(p); };
+        source.OnImpression += (s, p) =>
+        {
+            Send(s, p, static (a, m) => a.SendAdImpressionReceived(m));
+            SendCrossPromo(s, p, static (a, c) => a.SendAdImpressionReceived(c));
+        };
+        source.OnAdFullyWatch += (s, p) => { Send(s, p, static (a, m) => a.SendAdFullyWatched(m)); OnAdsFullyWatch?.Invoke(p); };
+        source.OnAdClosed += OnClosed;
     }
 
     private void OnRespond(IAdsManager source, IAdActionParams p)
     {
-        if (p.ActionResultType == AdActionResultType.Success) Send(p, static (a, m) => a.SendAdLoaded(m));
-        else if (p.ActionResultType == AdActionResultType.Error) Send(p, static (a, m) => a.SendAdLoadFailed(m));
+        if (p.ActionResultType == AdActionResultType.Success) Send(source, p, static (a, m) => a.SendAdLoaded(m));
+        else if (p.ActionResultType == AdActionResultType.Error) Send(source, p, static (a, m) => a.SendAdLoadFailed(m));
         OnAdRespond?.Invoke(p);
         if (p.AdType == AdType.Banner && p.ActionResultType == AdActionResultType.Success)
             UpdateBannerVisibility(GetPlacementForAdType(AdType.Banner), null);
@@ -287,16 +314,66 @@ public sealed class AdvertisingManager : IAdvertisingManager
     {
         if (ReferenceEquals(source, MediationAdsManager))
         {
-            Send(p, p.ActionResultType == AdActionResultType.Success
+            Send(source, p, p.ActionResultType == AdActionResultType.Success
                 ? static (a, m) => a.SendAdShow(m)
                 : static (a, m) => a.SendAdShowFailed(m));
             HideCrossPromoBannerIfNeeded(true);
         }
+        else if (p.ActionResultType == AdActionResultType.Success)
+        {
+            SetCrossPromoBannerVisible(source, p, true);
+            SendCrossPromo(source, p, static (a, c) => a.SendAdShow(c));
+        }
+        else
+        {
+            SendCrossPromo(source, p, static (a, c) => a.SendAdPlayError(c));
+        }
         OnAdOpened?.Invoke(p);
     }
 
-    private void Send(IAdActionParams p, Action<IAnalyticsMediationAdsService, IMediationAdActionParams> send)
+    private void OnClosed(IAdsManager source, IAdActionParams p)
     {
+        Send(source, p, static (a, m) => a.SendAdClosed(m));
+        SendCrossPromo(source, p, static (a, c) => a.SendAdClosed(c));
+        SetCrossPromoBannerVisible(source, p, false);
+        OnAdClosed?.Invoke(p);
+    }
+
+    // The cross-promotion banner reports a change of visibility once, not every new promotion on screen; a hide
+    // that a mediation ad caused is not reported.
+    private void SetCrossPromoBannerVisible(IAdsManager source, IAdActionParams p, bool visible)
+    {
+        if (p.AdType != AdType.Banner || !IsCrossPromo(source) || _isCrossPromoBannerVisible == visible) return;
+        _isCrossPromoBannerVisible = visible;
+        if (!visible && _skipBannerVisibilityEvent)
+        {
+            _skipBannerVisibilityEvent = false;
+            return;
+        }
+        SendCrossPromo(source, p, visible ? static (a, c) => a.SendAdVisibilityChanged(c, true) : static (a, c) => a.SendAdVisibilityChanged(c, false));
+        OnCrossPromoBannerVisibilityChanged?.Invoke(p, visible);
+    }
+
+    private bool IsCrossPromo(IAdsManager source) => ReferenceEquals(source, CrossPromoAdsManager);
+
+    private void Send(IAdsManager source, IAdActionParams p, Action<IAnalyticsMediationAdsService, IMediationAdActionParams> send)
+    {
+        if (IsCrossPromo(source)) return;
         if (_analytics != null && p is IMediationAdActionParams m) send(_analytics, m);
     }
+
+    private void SendCrossPromo(IAdsManager source, IAdActionParams p, Action<IAnalyticsCrossPromoAdsService, CrossPromoAdActionParams> send)
+    {
+        if (_crossPromoAnalytics == null || !IsCrossPromo(source)) return;
+        send(_crossPromoAnalytics, AsCrossPromo(p));
+    }
+
+    // A cross-promotion event that still comes as a plain record keeps what it has.
+    private static CrossPromoAdActionParams AsCrossPromo(IAdActionParams p) => p as CrossPromoAdActionParams
+        ?? new CrossPromoAdActionParams(p.AdType, p.ActionResultType, p.Placement)
+        {
+            CreativeId = p.CreativeId,
+            ErrorCode = p.ErrorCode,
+            ErrorMessage = p.ErrorMessage,
+        };
 }

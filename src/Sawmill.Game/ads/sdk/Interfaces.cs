@@ -80,6 +80,12 @@ public interface IMediationAdsManager : IAdsManager
 public interface ICrossPromoAdsManager : IAdsManager
 {
     bool WasBannerShown { get; set; }
+
+    /// <summary>A source got its promotions (at start and whenever the data comes again).</summary>
+    event Action<IAdsManager, IAdActionParams>? OnAdDataRefreshed;
+
+    /// <summary>An in-game video was not ready within the time its attempt had.</summary>
+    event Action<IAdsManager, IAdActionParams>? OnAdLoadingTimeout;
 }
 
 public interface IBannerController

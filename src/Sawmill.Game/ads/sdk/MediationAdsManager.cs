@@ -19,6 +19,9 @@ public sealed class MediationService : AbstractInitializable, Sawmill.Game.Ads.S
 {
     public const string RevenueCurrency = "USD";
 
+    /// <summary>The mediation SDK's version as its start-up events report it.</summary>
+    public const string SdkVersion = "1.0.0";
+
     private readonly List<MediationImplementor> _implementors = new();
     private readonly List<HeaderBiddingAdapter> _bidders = new();
     private bool _started;
@@ -83,6 +86,7 @@ public sealed class MediationService : AbstractInitializable, Sawmill.Game.Ads.S
         }
 
         AdIntegrationPanel.OverlayFor(network);
+        Analytics?.SendMediationInit(Name, SdkVersion);
         network.Initialize(hasConsent, units);
         if (!Internet.IsReachable)
         {
@@ -91,8 +95,13 @@ public sealed class MediationService : AbstractInitializable, Sawmill.Game.Ads.S
         }
     }
 
+    private static Sawmill.Game.Analytics.Sdk.IAnalyticsMediationAdsService? Analytics =>
+        Quorvent.ServiceLocator.Resolve<Sawmill.Game.Analytics.Sdk.IAnalyticsMediationAdsService>();
+
     private void OnNetworkInitialized(bool success)
     {
+        if (success) Analytics?.SendMediationInitSuccess(Name, SdkVersion);
+        else Analytics?.SendMediationInitFail(Name, SdkVersion);
         IsServiceInitialized = success;
         InvokeOnServiceInitialized(success ? InitializationStatus.Success : InitializationStatus.Failed);
         if (!success || _started) return;

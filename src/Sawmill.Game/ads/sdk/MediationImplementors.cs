@@ -10,7 +10,8 @@ namespace Sawmill.Game.Sdk.Advertising;
 /// </summary>
 public abstract class MediationImplementor
 {
-    public const string MediationName = "Quorvent Mediation";
+    // The mediation service's own name, as the attribution backend maps it to its revenue network.
+    public const string MediationName = "AppLovin";
 
     private readonly List<HeaderBiddingAdapter> _bidders = new();
     private bool _loadPending;
@@ -416,6 +417,8 @@ public sealed class BannerImplementor() : MediationImplementor(AdType.Banner)
 public sealed class HeaderBiddingAdapter
 {
     public const string AdapterName = "Amazon Ad Marketplace";
+    // The mediation service's own name, as the attribution backend maps it to its revenue network.
+    public const string MediationName = "AppLovin";
     public const float BannerRequestTimeout = 10f;
     public const float InterRequestTimeout = 15f;
     public const float RewardRequestTimeout = 15f;
@@ -442,6 +445,10 @@ public sealed class HeaderBiddingAdapter
             return;
         }
         Quorvent.Logger.LogInfo("AmazonAdsAdapter: Start " + type + " request");
+        var analytics = Quorvent.ServiceLocator.Resolve<Sawmill.Game.Analytics.Sdk.IAnalyticsMediationAdsService>();
+        var request = new Sawmill.Game.Analytics.Sdk.CustomAdapterRequestAdData(MediationName, AdapterName, type);
+        analytics?.SendCustomAdapterAdRequestStart(request);
+        var started = Time.RealtimeSinceStartup;
         bool? answer = null;
         var message = "";
         _network.RequestBid(type switch { AdType.Banner => AdFormat.Banner, AdType.Interstitial => AdFormat.Interstitial, _ => AdFormat.Rewarded },
@@ -452,8 +459,21 @@ public sealed class HeaderBiddingAdapter
             });
         var until = Time.RealtimeSinceStartup + TimeoutOf(type);
         while (answer == null && Time.RealtimeSinceStartup < until) await Frames.NextFrame();
-        if (answer == true) Quorvent.Logger.LogInfo("AmazonAdsAdapter: " + type + ": Request succeed.");
-        else if (answer == false) Quorvent.Logger.LogWarning("AmazonAdsAdapter: " + type + ": Failed to request ad: " + "Code: -1 " + "Message: " + message);
-        else Quorvent.Logger.LogWarning("AmazonAdsAdapter: " + type + ": request timed out");
+        var done = request with { Time = (float)(Time.RealtimeSinceStartup - started) };
+        if (answer == true)
+        {
+            Quorvent.Logger.LogInfo("AmazonAdsAdapter: " + type + ": Request succeed.");
+            analytics?.SendCustomAdapterAdRequestSuccess(done);
+        }
+        else if (answer == false)
+        {
+            Quorvent.Logger.LogWarning("AmazonAdsAdapter: " + type + ": Failed to request ad: " + "Code: -1 " + "Message: " + message);
+            analytics?.SendCustomAdapterAdRequestFail(done with { ErrorCode = -1, ErrorMessage = message });
+        }
+        else
+        {
+            Quorvent.Logger.LogWarning("AmazonAdsAdapter: " + type + ": request timed out");
+            analytics?.SendCustomAdapterAdRequestTimeout(done);
+        }
     }
 }

@@ -115,4 +115,11 @@ public sealed class AdapterSet<T> where T : class
         var count = _items.Count;
         for (var i = 0; i < count && i < _items.Count; i++) call(_items[i]);
     }
+
+    /// <summary>As <see cref="ForEach(Action{T})"/>, with the call's state passed in, so a static call allocates nothing.</summary>
+    public void ForEach<TState>(TState state, Action<T, TState> call)
+    {
+        var count = _items.Count;
+        for (var i = 0; i < count && i < _items.Count; i++) call(_items[i], state);
+    }
 }

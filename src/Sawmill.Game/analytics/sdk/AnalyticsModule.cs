@@ -1,6 +1,7 @@
 using System.Collections;
 using Sawmill.Engine;
 using Sawmill.Game.Sdk;
+using Sawmill.Game.Sdk.Advertising;
 using Sawmill.Game.Sdk.Tracking;
 
 namespace Sawmill.Game.Analytics.Sdk;
@@ -37,7 +38,11 @@ public sealed class AnalyticsModuleInstaller : AbstractModuleInstaller
         IsInitialized = true;
     }
 
-    public override void PostInitialize() => ServiceLocator.Resolve<ApplicationHealthAnalyticsEventHandler>()?.ReportPreviousSessionAnr();
+    public override void PostInitialize()
+    {
+        ServiceLocator.Resolve<ApplicationHealthAnalyticsEventHandler>()?.ReportPreviousSessionAnr();
+        ServiceLocator.Resolve<AnalyticsServicesEvents>()?.SendFirebaseId();
+    }
 
     protected override void InstallModule()
     {
@@ -122,6 +127,21 @@ public abstract class AbstractAnalyticsInstaller<TSettings, TService> : Abstract
 
     protected virtual void InstallRemotesAnalytics(IRemoteConfigAnalyticsService service)
     {
+    }
+
+    /// <summary>Registers an ad adapter for <paramref name="adType"/> only when the advertising settings enable that type.</summary>
+    protected void InstallAnalyticsMediationAds(IAnalyticsMediationAds adapter, AdType adType)
+    {
+        if (AdvertisingSettings == null || !AdvertisingSettings.IsAdTypeEnabled((int)adType)) return;
+        AnalyticsManager?.AnalyticsMediationAdsService?.AddAnalyticsAds(adapter, adType);
+    }
+
+    /// <summary>Registers a cross-promotion adapter only when both the advertising and the cross-promotion settings enable the type.</summary>
+    protected void InstallAnalyticsCrossPromoAds(IAnalyticsCrossPromoAds adapter, AdType adType)
+    {
+        if (AdvertisingSettings == null || !AdvertisingSettings.IsAdTypeEnabled((int)adType)) return;
+        if (CrossPromoSettings == null || (CrossPromoSettings.SupportedAdTypes & (int)adType) != (int)adType) return;
+        AnalyticsManager?.AnalyticsCrossPromoAdsService?.AddAnalyticsCrossPromoAds(adapter, adType);
     }
 
     protected override void Install()

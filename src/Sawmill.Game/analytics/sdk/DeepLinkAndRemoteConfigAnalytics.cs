@@ -2,7 +2,7 @@ namespace Sawmill.Game.Analytics.Sdk;
 
 public interface IDeepLinkAnalytics
 {
-    void SendDeepLinkReceived(string serviceName, string deepLink);
+    void SendDeepLinkReceived(string serviceName, IReadOnlyDictionary<string, object?> deepLink);
 }
 
 public interface IDeepLinkAnalyticsService : IDeepLinkAnalytics
@@ -16,13 +16,13 @@ public sealed class DeepLinkAnalyticsService : IDeepLinkAnalyticsService
 
     public void AddDeepLinkAnalytics(IDeepLinkAnalytics analytics) => _adapters.Add(analytics);
 
-    public void SendDeepLinkReceived(string serviceName, string deepLink) => _adapters.ForEach(a => a.SendDeepLinkReceived(serviceName, deepLink));
+    public void SendDeepLinkReceived(string serviceName, IReadOnlyDictionary<string, object?> deepLink) => _adapters.ForEach(a => a.SendDeepLinkReceived(serviceName, deepLink));
 }
 
 /// <summary>Base of the deep-link adapters; no backend of the base reports deep links.</summary>
 public abstract class AbstractDeepLinkAnalytics : IDeepLinkAnalytics
 {
-    public virtual void SendDeepLinkReceived(string serviceName, string deepLink)
+    public virtual void SendDeepLinkReceived(string serviceName, IReadOnlyDictionary<string, object?> deepLink)
     {
     }
 }

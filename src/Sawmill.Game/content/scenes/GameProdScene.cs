@@ -58,6 +58,7 @@ public static class GameProdScene
             c.Effect = production.Effect;
             c.Skin = production.Skin;
             c.ShopSkinConfig = Kelvane.Drovanel.Content.ShopSkinContent.Build();
+            c.RouletteScreenConfig = Kelvane.Drovanel.Content.RouletteContent.Build();
             c.City = Kelvane.Drovanel.Content.CityContent.Build().Spawn;
             c.GameConfig = new GameConfig();
         });

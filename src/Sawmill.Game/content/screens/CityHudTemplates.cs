@@ -42,6 +42,9 @@ internal static class CityHudTemplates
     /// <summary>What they cover of a wide one: the top rows, and the sides with the edge buttons and the build button.</summary>
     public static readonly HudReserve WideReserve = new(StripBottom + Clearance, 40f, -WideBuildButtonPosition.X + BuildButtonSize / 2f + Clearance);
 
+    /// <summary>The offer windows' place on the right edge, above the map button.</summary>
+    private const float BonusOfferY = 346f;
+
     // Far enough beyond the edge that a hidden button's near side stays out of view.
     private const float BeyondEdge = NavigationButtonSize / 2f + 20f;
 
@@ -80,7 +83,7 @@ internal static class CityHudTemplates
         mediator.GiftTimer = BuildGiftTimer(content);
         mediator.BonusAnnouncer = BuildBonusAnnouncer(content);
         mediator.ShopSkinNotification = Kelvane.Drovanel.Content.ShopSkinTemplates.HudButton(content);
-        mediator.AdvertisingBonusLevelsButtonsFacade = Node("AdvertisingBonusLevelsButtons", content).SceneObject.AddComponent<CAdvertisingBonusLevelsButtonsFacade>();
+        mediator.AdvertisingBonusLevelsButtonsFacade = BonusOfferTemplates.Build(content, BonusOfferY);
     }
 
     /// <summary>The inactive templates of the strip's stages, kept under <paramref name="holder"/>.</summary>
@@ -380,7 +383,4 @@ internal static class CityHudTemplates
 
     private static SceneObject Icon(Transform parent, string sprite, Vector2 position, float size, Color color) =>
         UiNodes.Icon(parent, sprite, position, size, color);
-
-    private static RectTransform Node(string name, Transform parent) =>
-        UiNodes.Anchored(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Drovanel.Advertising;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.UI;
 using Kelvane.Gui;
@@ -56,8 +57,8 @@ internal static class DailyTaskTemplates
         return screen.SceneObject;
     }
 
-    // Until rewarded videos exist the button grants nothing, so it is drawn as one that cannot be pressed.
-    private static InertDailyTaskRefreshButton RefreshButton(RectTransform window)
+    // Taps wait for its system: the free refresh, or the poll once a refresh costs a video.
+    internal static CAdvertisingDailyTaskButton RefreshButton(RectTransform window)
     {
         var node = UiNodes.Anchored("RefreshButton", window, new Vector2(0.5f, 0f), new Vector2(560f, 140f), new Vector2(0f, 130f));
         node.Pivot = new Vector2(0.5f, 0.5f);
@@ -65,10 +66,11 @@ internal static class DailyTaskTemplates
         var button = node.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
         button.Interactable = false;
-        UiNodes.Icon(node, "play", new Vector2(-200f, 0f), 80f, Color.White);
+        var mark = UiNodes.Icon(node, "play", new Vector2(-200f, 0f), 80f, Color.White);
         UiNodes.Label(UiNodes.Anchored("Caption", node, new Vector2(0.5f, 0.5f), new Vector2(400f, 120f), new Vector2(40f, 0f)), "NEW TASKS", 60f, Color.White);
-        var refresh = node.SceneObject.AddComponent<InertDailyTaskRefreshButton>();
+        var refresh = node.SceneObject.AddComponent<CAdvertisingDailyTaskButton>();
         refresh.Button = button;
+        refresh.AdMark = mark;
         return refresh;
     }
 

@@ -27,6 +27,8 @@ internal static class DebugPanelTemplates
     public const int CanvasOrder = 850;
 
     private const float Width = 1040f;
+    // Where the tab's list starts, below the two rows of tabs.
+    private const float ContentTop = 300f;
     private const float Row = 60f;
     private static readonly Color Back = new(0.1f, 0.11f, 0.14f, 0.96f);
     private static readonly Color TabActive = new(0.25f, 0.5f, 0.85f);
@@ -74,7 +76,7 @@ internal static class DebugPanelTemplates
 
     private static SceneObject BuildCoreView(Transform? parent)
     {
-        // The top of the screen, leaving the game's bottom row and the widget in sight.
+        // The top of the screen, leaving the game's bottom row and the widget in sight; a short window it fills.
         var root = RectTransform.CreateNode(CoreView, parent);
         root.AnchorMin = new Vector2(0f, 1f);
         root.AnchorMax = new Vector2(1f, 1f);
@@ -82,8 +84,16 @@ internal static class DebugPanelTemplates
         root.SizeDelta = new Vector2(0f, 1400f);
         UiNodes.Image(root, Back);
         var view = root.SceneObject.AddComponent<DebugCoreView>();
-        view.TabsParent = UiNodes.Anchored("Tabs", root, new Vector2(0.5f, 1f), new Vector2(Width, 260f), new Vector2(0f, -110f));
-        view.ContentParent = UiNodes.Anchored("Content", root, new Vector2(0.5f, 1f), new Vector2(Width, 1000f), new Vector2(0f, -380f));
+        view.TabsParent = UiNodes.Anchored("Tabs", root, new Vector2(0.5f, 1f), new Vector2(Width, 170f), new Vector2(0f, -110f));
+        // The tab's list, from under the tab rows to the bottom of the view; what lies outside is clipped.
+        var content = RectTransform.CreateNode("Content", root);
+        content.AnchorMin = new Vector2(0.5f, 0f);
+        content.AnchorMax = new Vector2(0.5f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(Width, -ContentTop - 16f);
+        content.AnchoredPosition = new Vector2(0f, -ContentTop);
+        content.SceneObject.AddComponent<RectMask>();
+        view.ContentParent = content;
         var title = UiNodes.Anchored("Title", root, new Vector2(0f, 1f), new Vector2(600f, 80f), new Vector2(30f, -20f));
         UiNodes.Label(title, "Quorvent SDK", 44f, Color.White, TextAnchor.MiddleLeft);
         var fps = UiNodes.Anchored("Fps", root, new Vector2(1f, 1f), new Vector2(140f, 80f), new Vector2(-140f, -20f));
@@ -117,9 +127,17 @@ internal static class DebugPanelTemplates
 
     private static SceneObject BuildTabContent(Transform? parent)
     {
+        // The whole view takes the wheel and the drag, between the widgets too.
         var node = UiNodes.Stretched(TabContent, parent);
+        UiNodes.Image(node, Color.Clear);
+        var list = TopLeft("Sections", node, new Vector2(Width, 0f));
         var content = node.SceneObject.AddComponent<Sawmill.Game.Sdk.Debugging.TabContent>();
-        content.ContentParent = node;
+        content.ContentParent = list;
+        var scroll = node.SceneObject.AddComponent<ScrollView>();
+        scroll.Content = list;
+        scroll.Movement = ScrollMovement.Clamped;
+        scroll.Inertia = false;
+        content.Scroll = scroll;
         return node.SceneObject;
     }
 
@@ -163,9 +181,23 @@ internal static class DebugPanelTemplates
         var node = WidgetRow(Slider, parent, out var title);
         var slider = node.SceneObject.AddComponent<DebugSlider>();
         slider.Title = title;
-        slider.Less = SmallButton(node, "-", 440f);
-        slider.ValueText = UiNodes.Label(Inset(node, 540f, 160f), "", 30f, Soft);
-        slider.More = SmallButton(node, "+", 720f);
+        // The track is taller than its bar, so the press need not hit the thin bar itself.
+        var track = Inset(node, 450f, 400f);
+        UiNodes.Image(track, Color.Clear);
+        slider.Track = track.SceneObject.AddComponent<SliderTrack>();
+        var bar = UiNodes.Anchored("Bar", track, new Vector2(0.5f, 0.5f), new Vector2(400f, 14f));
+        UiNodes.Image(bar, Control, "panel");
+        var fill = RectTransform.CreateNode("Fill", bar);
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = new Vector2(0f, 1f);
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.SizeDelta = Vector2.Zero;
+        UiNodes.Image(fill, TabActive, "panel");
+        slider.Fill = fill;
+        var handle = UiNodes.Anchored("Handle", bar, new Vector2(0f, 0.5f), new Vector2(40f, 40f));
+        UiNodes.Image(handle, Color.White, "circle");
+        slider.Handle = handle;
+        slider.ValueText = UiNodes.Label(Inset(node, 870f, 150f), "", 30f, Soft);
         return node.SceneObject;
     }
 
@@ -210,8 +242,6 @@ internal static class DebugPanelTemplates
         title = UiNodes.Label(Inset(node, 20f, 410f), "", 30f, Color.White, TextAnchor.MiddleLeft);
         return node;
     }
-
-    private static Sawmill.Engine.UI.Button SmallButton(RectTransform row, string text, float x) => FaceButton(row, x, 90f, text, 34f, out _);
 
     // A pressable block of the row with its label.
     private static Sawmill.Engine.UI.Button FaceButton(RectTransform row, float x, float width, string text, float size, out Label label)

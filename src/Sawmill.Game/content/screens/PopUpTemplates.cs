@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Drovanel.Advertising;
 using Kelvane.Drovanel.Components.City;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.UI;
@@ -12,7 +13,7 @@ namespace Sawmill.Game.Content;
 /// <summary>
 /// The reward pop-ups (level-up, bonus level, gift), the log-level announcer and the offline-income window. The
 /// pop-ups float over a dimmed backdrop: a title ribbon, an icon with turning rays and its amount, the video slot
-/// with its multiplier bar (hidden until rewarded videos exist) and the Get button.
+/// with its multiplier bar (hidden until the pop-up offers a video) and the Get button.
 /// </summary>
 internal static class PopUpTemplates
 {
@@ -51,7 +52,7 @@ internal static class PopUpTemplates
     }
 
     /// <summary>The nodes every reward pop-up has, for the builders to fill in.</summary>
-    private readonly record struct PopUpNodes(RectTransform Root, RectTransform Backdrop, RectTransform Icon, CPopUpVideoPlaceholder Video);
+    private readonly record struct PopUpNodes(RectTransform Root, RectTransform Backdrop, RectTransform Icon, CAdvertisingPopUpButton Video);
 
     private static SceneObject BuildLevelUp(Transform? parent)
     {
@@ -184,10 +185,8 @@ internal static class PopUpTemplates
         var normal = UiNodes.Label(UiNodes.Anchored("Text", row, new Vector2(0f, 0.5f), new Vector2(220f, 70f), new Vector2(80f, 0f)),
             string.Empty, 52f, Color.White, TextAnchor.MiddleLeft);
 
-        // The video slot sits under the panel; it stays hidden while the game shows no videos.
-        var video = UiNodes.Anchored("VideoSlot", window, new Vector2(0.5f, 0f), new Vector2(560f, 150f), new Vector2(0f, -180f));
-        var placeholder = video.SceneObject.AddComponent<COfflineIncomeVideoPlaceholder>();
-        video.SceneObject.SetActive(false);
+        // The video button sits under the panel; its system shows it once the remote switch is known.
+        var video = OfflineVideoButton(window);
 
         var income = screen.SceneObject.AddComponent<CUIIncomeOffline>();
         income.Background = background.SceneObject;
@@ -196,10 +195,31 @@ internal static class PopUpTemplates
         income.TextNormalButton = normal;
         income.TextGetReward = getLabel;
         income.ButtonNormal = button;
-        income.AdvertisingOfflineIncomeButton = placeholder;
+        income.AdvertisingOfflineIncomeButton = video;
         background.SceneObject.SetActive(false);
         screen.IncomeOffline = income;
         return screen.SceneObject;
+    }
+
+    internal static CAdvertisingOfflineIncomeButton OfflineVideoButton(RectTransform window)
+    {
+        var slot = UiNodes.Anchored("VideoSlot", window, new Vector2(0.5f, 0f), new Vector2(560f, 150f), new Vector2(0f, -180f));
+        var node = UiNodes.Anchored("VideoButton", slot, new Vector2(0.5f, 0.5f), new Vector2(560f, 150f));
+        node.Pivot = new Vector2(0.5f, 0.5f);
+        var face = UiNodes.Image(node, Video, "pill");
+        var button = node.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        var play = UiNodes.Anchored("Play", node, new Vector2(0f, 0.5f), new Vector2(100f, 100f), new Vector2(30f, 0f));
+        UiNodes.Image(play, Color.White, "circle").RaycastTarget = false;
+        Picture(play, "play", Video, Vector2.Zero, 64f);
+        var row = UiNodes.Anchored("Amount", node, new Vector2(1f, 0.5f), new Vector2(380f, 110f), new Vector2(-20f, 0f));
+        Picture(row, "coin", Color.White, new Vector2(-130f, 0f), 64f);
+        var text = UiNodes.Label(UiNodes.Anchored("Text", row, new Vector2(0f, 0.5f), new Vector2(280f, 100f), new Vector2(100f, 0f)),
+            string.Empty, 60f, Color.White, TextAnchor.MiddleLeft);
+        var video = slot.SceneObject.AddComponent<CAdvertisingOfflineIncomeButton>();
+        video.Button = button;
+        video.Text = text;
+        return video;
     }
 
     /// <summary>
@@ -242,22 +262,27 @@ internal static class PopUpTemplates
     }
 
     /// <summary>The video button over its multiplier bar; both hidden, and the bar's sweep off, until a video is offered.</summary>
-    private static CPopUpVideoPlaceholder VideoSlot(Transform parent, Vector2 position)
+    private static CAdvertisingPopUpButton VideoSlot(Transform parent, Vector2 position)
     {
         var slot = UiNodes.Anchored("VideoSlot", parent, new Vector2(0.5f, 0.5f), new Vector2(BarWidth + 60f, 320f), position);
         var bar = MultiplierBar(slot);
         var button = UiNodes.Anchored("VideoButton", slot, new Vector2(0.5f, 0f), new Vector2(560f, 160f));
+        button.Pivot = new Vector2(0.5f, 0.5f);
+        button.AnchoredPosition = new Vector2(0f, 80f);
         var face = UiNodes.Image(button, Video, "pill");
-        button.SceneObject.AddComponent<Button>().TargetGraphic = face;
+        var tap = button.SceneObject.AddComponent<Button>();
+        tap.TargetGraphic = face;
         var play = UiNodes.Anchored("Play", button, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(30f, 0f));
-        UiNodes.Image(play, Color.White, "circle").RaycastTarget = false;
+        var mark = UiNodes.Image(play, Color.White, "circle");
+        mark.RaycastTarget = false;
         Picture(play, "play", Video, Vector2.Zero, 70f);
-        UiNodes.Label(UiNodes.Anchored("Money", button, new Vector2(1f, 0.5f), new Vector2(380f, 120f), new Vector2(-30f, 0f)), "+0", 68f, Color.White);
-        button.SceneObject.SetActive(false);
+        var money = UiNodes.Label(UiNodes.Anchored("Money", button, new Vector2(1f, 0.5f), new Vector2(380f, 120f), new Vector2(-30f, 0f)), "+0", 68f, Color.White);
 
-        var video = slot.SceneObject.AddComponent<CPopUpVideoPlaceholder>();
+        var video = slot.SceneObject.AddComponent<CAdvertisingPopUpButton>();
+        video.Button = tap;
+        video.MoneyText = money;
+        video.AdImage = mark;
         video.RewardMultiplier = bar;
-        video.Button = button.SceneObject;
         return video;
     }
 

@@ -30,6 +30,7 @@ public static class ScreenTemplates
         nameof(TopPanel), nameof(OfflineIncomeScreen), nameof(GameScreen), nameof(CheatsScreen), nameof(ScreenMessage),
         nameof(SettingsScreen), nameof(InfoPopup), nameof(PopUpMainScreen), nameof(PopUpBonusScreen), nameof(PopUpGiftTimerScreen),
         nameof(TimberUpAnnouncerScreen), nameof(DailyTaskScreen), nameof(RateUsScreen), nameof(Kelvane.Drovanel.Skins.ShopSkinScreen),
+        nameof(Kelvane.Drovanel.Roulette.RouletteScreen),
     ];
 
     public static void Register(TemplateRegistry templates)
@@ -43,6 +44,7 @@ public static class ScreenTemplates
         CheatTemplates.Register(templates);
         DebugPanelTemplates.Register(templates);
         Kelvane.Drovanel.Content.ShopSkinTemplates.Register(templates);
+        Kelvane.Drovanel.Content.RouletteTemplates.Register(templates);
         templates.Register(nameof(ScreenMessage), BuildScreenMessage);
         templates.Register(MessageLine, BuildMessageLine);
     }

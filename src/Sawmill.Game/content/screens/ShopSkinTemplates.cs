@@ -64,7 +64,14 @@ internal static class ShopSkinTemplates
         screen.TabImages = images;
         screen.TabTypes = types;
 
-        var cards = UiNodes.Anchored("Cards", panel, new Vector2(0.5f, 0f), new Vector2(5 * CardSize.X + 4 * CardSpacing, CardSize.Y), new Vector2(0f, 90f));
+        // The cards scroll sideways in their strip once there are more than fit; fewer stay centred.
+        var strip = UiNodes.Anchored("Cards", panel, new Vector2(0.5f, 0f), new Vector2(RowWidth(5), CardSize.Y), new Vector2(0f, 90f));
+        strip.SceneObject.AddComponent<RectMask>();
+        var cards = UiNodes.Anchored("Row", strip, new Vector2(0f, 0.5f), strip.SizeDelta);
+        var scroll = strip.SceneObject.AddComponent<ScrollView>();
+        scroll.Axis = ScrollAxis.Horizontal;
+        scroll.Content = cards;
+        screen.Scroll = scroll;
         var layout = cards.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = CardSpacing;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
@@ -75,6 +82,9 @@ internal static class ShopSkinTemplates
         screen.Content = cards;
         return screen.SceneObject;
     }
+
+    /// <summary>The width of a row of <paramref name="cards"/> cards.</summary>
+    public static float RowWidth(int cards) => cards * CardSize.X + Math.Max(0, cards - 1) * CardSpacing;
 
     /// <summary>A card of one skin: its picture and name, then what its state shows.</summary>
     public static CUIShopSkinElement Card(Transform parent, SkinType type, SkinElementType element)
@@ -104,14 +114,8 @@ internal static class ShopSkinTemplates
             var price = UiNodes.Anchored("Price", notPurchased.Transform, new Vector2(0.5f, 0f), new Vector2(186f, 56f), new Vector2(0f, 145f));
             UiNodes.Icon(price, "coin", new Vector2(-72f, 0f), 40f, element == SkinElementType.Fruit ? Color.FromHex(0xFF8A3D) : Color.FromHex(0xFF7F6E));
             card.PriceText = UiNodes.Label(UiNodes.Anchored("Text", price, new Vector2(0.5f, 0.5f), new Vector2(150f, 56f), new Vector2(18f, 0f)), "0/0", 34f, Ink);
-            var video = UiNodes.Anchored("VideoButton", notPurchased.Transform, new Vector2(0.5f, 0f), new Vector2(170f, 80f), new Vector2(0f, 40f));
-            var face = UiNodes.Image(video, Grey, "pill");
-            card.VideoButton = video.SceneObject.AddComponent<Button>();
-            card.VideoButton.TargetGraphic = face;
-            // No rewarded videos on the desktop yet: the button stays grey and never grants.
-            card.VideoButton.Interactable = false;
-            UiNodes.Icon(video, "play", new Vector2(-48f, 0f), 40f, Color.White);
-            UiNodes.Label(UiNodes.Anchored("Text", video, new Vector2(0.5f, 0.5f), new Vector2(100f, 70f), new Vector2(22f, 0f)), "+50", 40f, Color.White);
+            // 80 units above the card's bottom edge, placed by its centre.
+            card.VideoButton = AdButtonTemplates.ShopSkinButton(notPurchased.Transform, new Vector2(170f, 80f), new Vector2(0f, -CardSize.Y / 2f + 80f));
             card.BuyCaption = Caption(notPurchased.Transform, "BUY", Green, 40f).SceneObject;
         }
         else if (element == SkinElementType.RouletteSpecial)

@@ -88,6 +88,7 @@ internal static class ShopTemplates
         shop.LevelText = level;
         shop.CostGO = cost.SceneObject;
         shop.MaxGO = max.SceneObject;
+        if (type is ShopType.Add or ShopType.Merge) AdButtonTemplates.BuyButton(node, shop);
         return shop;
     }
 }

@@ -34,6 +34,9 @@ public sealed class MConfig : Manager<MConfig>
     /// <summary>The skins on sale and the shop's rows.</summary>
     public Kelvane.Drovanel.Skins.ShopSkinConfig? ShopSkinConfig { get; set; }
 
+    /// <summary>The roulette's wheel: its sectors, rewards and motion.</summary>
+    public Kelvane.Drovanel.Roulette.RouletteScreenConfig? RouletteScreenConfig { get; set; }
+
     public GameConfig? GameConfig { get; set; }
 
     /// <summary>Created by the initialisation, once the SDK's remote-configuration service exists.</summary>

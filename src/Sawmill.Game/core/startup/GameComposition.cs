@@ -26,9 +26,12 @@ public sealed class ComposedGame : IDisposable
 {
     private readonly Lazy<RecordWriter> _consentRecords;
 
+    private readonly PublisherPlugin _publisher;
+
     internal ComposedGame(GameRuntime runtime, QuorventEnvironment environment, GameDataPaths paths, AnalyticsRecord analyticsRecord,
-        Lazy<RecordWriter> consentRecords)
+        Lazy<RecordWriter> consentRecords, PublisherPlugin publisher)
     {
+        _publisher = publisher;
         Runtime = runtime;
         Environment = environment;
         Paths = paths;
@@ -53,6 +56,8 @@ public sealed class ComposedGame : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        // Events still queued at exit are written, not lost.
+        _publisher.OnQuit();
         AnalyticsRecord.Dispose();
         if (_consentRecords.IsValueCreated) _consentRecords.Value.Dispose();
     }
@@ -105,12 +110,18 @@ public static class GameComposition
         var adNetwork = CreateAdNetwork(options, runtime);
         var analyticsRecord = new AnalyticsRecord(paths.AnalyticsDir, platformPrefs, log,
             new RecordWriterOptions { WallClock = runtime.WallClock, Run = options.RecordRun ?? RecordRun.Current });
+        // The plugin's queue goes to the record before the record goes to the disk.
+        var publisher = new PublisherPlugin(analyticsRecord, log, runtime.RealTime, options.Publisher);
+        runtime.Quitting += publisher.OnQuit;
         runtime.Quitting += analyticsRecord.Flush;
         runtime.FocusChanged += focused =>
         {
-            if (!focused) analyticsRecord.RequestFlush();
+            if (focused) return;
+            publisher.OnBackground();
+            analyticsRecord.RequestFlush();
         };
         var consentRecords = Records(paths.ConsentRequestsLog, runtime, log, options.RecordRun);
+        var analyticsIds = new AnalyticsIds(paths.AnalyticsIdsFile, log, runtime.WallClock);
         var overlayKeys = new OverlayBackKeyRoute(runtime);
         var environment = new QuorventEnvironment
         {
@@ -125,6 +136,10 @@ public static class GameComposition
             MediationClient = adNetwork,
             IsInternetReachable = adNetwork == null ? static () => true : () => adNetwork.IsReachable,
             GameAnalyticsClient = new GameAnalyticsClient(analyticsRecord, log, options.GameAnalytics),
+            CloudAnalyticsClient = new CloudAnalyticsClient(analyticsRecord, analyticsIds, log, options.CloudAnalytics),
+            AttributionClient = new AttributionClient(analyticsRecord, analyticsIds, log, runtime.RealTime,
+                options.Attribution ?? new AttributionClientOptions { AnswerFile = paths.AttributionAnswerFile }),
+            PublisherPlugin = publisher,
             DeviceSource = options.DeviceSource ?? new DesktopDeviceSource(platform.Device, paths.Root, runtime.WallClock),
             AnrWatchdog = options.Watchdog
                 ? new AnrWatchdogHost { Runtime = runtime, ReportFile = paths.AnrLastReport, DeviceModel = platform.Device.DeviceModel, AppName = app.ProductName }
@@ -143,7 +158,7 @@ public static class GameComposition
         runtime.Scenes.AfterFirstSceneLoad(RoutineManager.Init);
         if (options.IsDebugBuild) runtime.Scenes.AfterFirstSceneLoad(() => AnalyticsView.Install(analyticsRecord));
         timings?.Mark("registering the content");
-        return new ComposedGame(runtime, environment, paths, analyticsRecord, consentRecords);
+        return new ComposedGame(runtime, environment, paths, analyticsRecord, consentRecords, publisher);
     }
 
     /// <summary>

@@ -69,6 +69,15 @@ public sealed class GameCompositionOptions
     /// <summary>How the game-analytics stand-in answers; started, after a fifth of a second, when null.</summary>
     public GameAnalyticsClientOptions? GameAnalytics { get; init; }
 
+    /// <summary>The attribution stand-in's answers, delays and files; the data directory's when null.</summary>
+    public AttributionClientOptions? Attribution { get; init; }
+
+    /// <summary>The publisher plugin stand-in's batching and transport; batches of 20 into the record when null.</summary>
+    public PublisherPluginOptions? Publisher { get; init; }
+
+    /// <summary>How the cloud analytics stand-in answers; available after a fifth of a second, when null.</summary>
+    public CloudAnalyticsClientOptions? CloudAnalytics { get; init; }
+
     /// <summary>The device's data for analytics; the desktop's (the machine, the data drive, the zone) when null.</summary>
     public IDeviceDataSource? DeviceSource { get; init; }
 

@@ -52,6 +52,12 @@ public sealed class GameDataPaths
     /// <summary>One line per event that the stand-in of <paramref name="service"/> received.</summary>
     public string AnalyticsLog(string service) => _directory.File(AnalyticsFolder, service + ".jsonl");
 
+    /// <summary>The install ids the analytics stand-ins hand out, one per service.</summary>
+    public string AnalyticsIdsFile => _directory.File(AnalyticsFolder, "ids.json");
+
+    /// <summary>Read, if present, as what the attribution stand-in answers after its start.</summary>
+    public string AttributionAnswerFile => _directory.File("attribution.json");
+
     public string ConsentDir => _directory.Folder(ConsentFolder);
 
     /// <summary>What the consent platform stand-in was asked and answered, one line each.</summary>

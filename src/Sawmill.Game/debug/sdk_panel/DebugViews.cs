@@ -15,7 +15,12 @@ public sealed class Tab(string label, DebugTabPanel? panel)
     public List<Tab> SubTabs { get; } = new();
 }
 
-/// <summary>The panel's root view: the tab rows, the content and the close button.</summary>
+/// <summary>
+/// The panel's root view: the tab rows, the content and the close button. It hangs from the top of the screen, at
+/// most <see cref="MaxHeight"/> tall, so a short window keeps all of it in sight and the content scrolls instead. A
+/// window shorter than <see cref="FullSizeHeight"/> shows it smaller, down to <see cref="MinScale"/>, so that such a
+/// window still holds several rows.
+/// </summary>
 public sealed class DebugCoreView : Component
 {
     public RectTransform TabsParent { get; set; } = null!;
@@ -23,6 +28,28 @@ public sealed class DebugCoreView : Component
     public RectTransform ContentParent { get; set; } = null!;
 
     public Button CloseButton { get; set; } = null!;
+
+    public float MaxHeight { get; set; } = 1400f;
+
+    public float FullSizeHeight { get; set; } = 1000f;
+
+    public float MinScale { get; set; } = 0.6f;
+
+    protected override void OnEnable() => Fit();
+
+    protected override void Update() => Fit();
+
+    private void Fit()
+    {
+        if (Transform.Parent is not RectTransform parent) return;
+        var rect = (RectTransform)Transform;
+        var room = parent.Rect.Height;
+        var scale = Math.Clamp(room / FullSizeHeight, MinScale, 1f);
+        if (rect.LocalScale.X != scale) rect.LocalScale = new Vector3(scale, scale, 1f);
+        // Scaled down, the view is narrower than the screen, so it takes the screen's width in its own units.
+        var size = new Vector2(parent.Rect.Width / scale - parent.Rect.Width, MathF.Min(MaxHeight, room / scale));
+        if (rect.SizeDelta != size) rect.SizeDelta = size;
+    }
 }
 
 /// <summary>A tab button, marked active or inactive by its background.</summary>
@@ -103,14 +130,17 @@ public sealed class DebugTabPanel : Component
     }
 }
 
-/// <summary>The sections of one leaf tab.</summary>
+/// <summary>The sections of one leaf tab, in a list that scrolls (wheel and drag) when it is taller than the view.</summary>
 public sealed class TabContent : Component
 {
     public Dictionary<string, ContentSection> ContentSections { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Where the sections go: the scrolled rect, as tall as they are.</summary>
     public RectTransform ContentParent { get; set; } = null!;
 
-    /// <summary>Stacks the sections and their widgets from the top.</summary>
+    public ScrollView? Scroll { get; set; }
+
+    /// <summary>Stacks the sections and their widgets from the top; the list takes their height.</summary>
     public void Relayout()
     {
         var y = 0f;
@@ -119,6 +149,7 @@ public sealed class TabContent : Component
             ((RectTransform)section.Transform).AnchoredPosition = new Vector2(0f, -y);
             y += section.Relayout();
         }
+        ContentParent.SizeDelta = ContentParent.SizeDelta with { Y = y };
     }
 }
 
@@ -158,19 +189,26 @@ public sealed class ContentSection : Component
         Folded?.Invoke();
     }
 
-    /// <summary>Places the widgets in rows; the section's height.</summary>
+    /// <summary>Places the widgets in rows and takes their height, or only the folded height; the section's height.</summary>
     public float Relayout()
     {
-        if (IsFolded) return FoldedHeight;
-        var y = 0f;
-        for (var i = 0; i < Container.ChildCount; i++)
+        var height = FoldedHeight;
+        if (!IsFolded)
         {
-            var child = (RectTransform)Container.GetChild(i);
-            if (!child.SceneObject.ActiveSelf) continue;
-            child.AnchoredPosition = new Vector2(0f, -y);
-            y += RowHeight + (child.SceneObject.GetComponent<DebugInfo>()?.ExtraHeight ?? 0f);
+            var y = 0f;
+            for (var i = 0; i < Container.ChildCount; i++)
+            {
+                var child = (RectTransform)Container.GetChild(i);
+                if (!child.SceneObject.ActiveSelf) continue;
+                child.AnchoredPosition = new Vector2(0f, -y);
+                y += RowHeight + (child.SceneObject.GetComponent<DebugInfo>()?.ExtraHeight ?? 0f);
+            }
+            Container.SizeDelta = Container.SizeDelta with { Y = y };
+            height = HeaderHeight + y + 12f;
         }
-        return HeaderHeight + y + 12f;
+        var rect = (RectTransform)Transform;
+        rect.SizeDelta = rect.SizeDelta with { Y = height };
+        return height;
     }
 
     protected override void OnDestroy() => _fold?.Dispose();

@@ -57,19 +57,29 @@ public sealed class DebugButton : DebugObjectWithStateUpdate
     }
 }
 
+/// <summary>A value dragged along a track between the setup's ends, whole numbers only in whole-number mode.</summary>
 public sealed class DebugSlider : DebugObjectWithStateUpdate
 {
     private Action<float>? _onChange;
 
     public Label ValueText { get; set; } = null!;
 
-    public Button Less { get; set; } = null!;
+    /// <summary>The track that takes the press and the drag.</summary>
+    public SliderTrack Track { get; set; } = null!;
 
-    public Button More { get; set; } = null!;
+    /// <summary>The filled part of the track, from its left end to the value.</summary>
+    public RectTransform? Fill { get; set; }
+
+    public RectTransform? Handle { get; set; }
+
+    public bool Interactable { get; private set; } = true;
 
     public float Value { get; private set; }
 
     public SliderSetup Setup { get; private set; }
+
+    /// <summary>Where the value stands between the ends, 0 to 1.</summary>
+    public float NormalizedValue => Setup.Max > Setup.Min ? (Value - Setup.Min) / (Setup.Max - Setup.Min) : 0f;
 
     public void Init(string label, SliderSetup setup, Action<float> onChange)
     {
@@ -77,28 +87,62 @@ public sealed class DebugSlider : DebugObjectWithStateUpdate
         Setup = setup;
         _onChange = onChange;
         SetValue(setup.Initial, setup.IsApplyValueFromStart);
-        Less.OnClick.Subscribe(this, static (_, s) => s.Step(-1)).AddTo(Bindings);
-        More.OnClick.Subscribe(this, static (_, s) => s.Step(1)).AddTo(Bindings);
+        Track.Moved = MoveTo;
     }
 
-    /// <summary>Moves the value within the range, whole in whole-number mode; listeners hear of it when told.</summary>
+    /// <summary>Moves the value within the range, whole in whole-number mode; listeners hear of it when told and it changed.</summary>
     public void SetValue(float value, bool notify = true)
     {
         value = Math.Clamp(value, Setup.Min, Math.Max(Setup.Min, Setup.Max));
         if (Setup.IsIntValue) value = MathF.Round(value);
+        var changed = value != Value;
         Value = value;
         ValueText.Text = string.Format(CultureInfo.InvariantCulture, "{0:F1}", value);
-        if (notify) _onChange?.Invoke(value);
+        Place();
+        if (notify && changed) _onChange?.Invoke(value);
     }
 
     public override void UpdateActivity(bool isActive)
     {
-        Less.Interactable = More.Interactable = isActive;
+        Interactable = isActive;
         SceneObject.SetActive(isActive);
     }
 
-    private void Step(int direction) =>
-        SetValue(Value + direction * (Setup.IsIntValue ? 1f : (Setup.Max - Setup.Min) / 10f));
+    // The pointer's place along the track, as a value.
+    private void MoveTo(float fraction)
+    {
+        if (Interactable) SetValue(Setup.Min + MathUtil.Clamp01(fraction) * (Setup.Max - Setup.Min));
+    }
+
+    private void Place()
+    {
+        var t = NormalizedValue;
+        if (Fill != null) Fill.AnchorMax = Fill.AnchorMax with { X = t };
+        if (Handle != null) Handle.AnchorMin = Handle.AnchorMax = Handle.AnchorMin with { X = t };
+    }
+}
+
+/// <summary>
+/// A slider's track: a press or a drag on it reports where along it the pointer is, 0 at its left end and 1 at its
+/// right. It takes the drag, so a list it sits in does not scroll meanwhile.
+/// </summary>
+public sealed class SliderTrack : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler
+{
+    public Action<float>? Moved { get; set; }
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData data) => Report(data);
+
+    void IBeginDragHandler.OnBeginDrag(PointerEventData data) => Report(data);
+
+    void IDragHandler.OnDrag(PointerEventData data) => Report(data);
+
+    private void Report(PointerEventData data)
+    {
+        var rect = (RectTransform)Transform;
+        if (Moved == null || !rect.ScreenToLocal(data.Position, out var local)) return;
+        var area = rect.Rect;
+        if (area.Width > 0f) Moved((local.X - area.XMin) / area.Width);
+    }
 }
 
 public sealed class DebugInfo : DebugObjectWithStateUpdate

@@ -1,3 +1,4 @@
+using System.Collections;
 using R3;
 using Sawmill.Engine;
 using Sawmill.Engine.UI;
@@ -6,8 +7,9 @@ namespace Sawmill.Game.Sdk.Debugging;
 
 /// <summary>
 /// The SDK's debug panel: a tree of tabs, each leaf holding named sections of widgets that other code registers.
-/// One per runtime, made and built on first access; it starts hidden on "Modules". Widgets made with an automatic
-/// update refresh their enabled state every frame or every half second of real time.
+/// One per runtime, made and built on first access; it starts hidden on "Modules". The modules' registrars
+/// (<see cref="DebugRegistrarBase"/>) fill it as it is built. Widgets made with an automatic update refresh their
+/// enabled state every frame or every half second of real time, on the SDK's routine runner.
 /// </summary>
 public sealed class QVSDKDebug
 {
@@ -113,6 +115,9 @@ public sealed class QVSDKDebug
         Func<bool> isActive, Action<float> onChange, bool updateEveryFrame = false) =>
         Make<DebugSlider>(tab, section, _objects.Slider, isActive, isAutoUpdate, updateEveryFrame, s => s.Init(label, setup, onChange));
 
+    public Action CreateSlider(string tab, string section, string label, SliderSetup setup, Func<bool> isActive, Action<float> onChange) =>
+        OnDemand(Make<DebugSlider>(tab, section, _objects.Slider, isActive, null, false, s => s.Init(label, setup, onChange)));
+
     public DebugInfo? CreateInfo(string tabName, string section, string label, Func<string> info) =>
         Make<DebugInfo>(tabName, section, _objects.Info, null, null, false, i => i.Init(label, info));
 
@@ -123,6 +128,12 @@ public sealed class QVSDKDebug
     public DebugToggle? CreateToggle(string tab, string section, string label, bool initialValue, Func<bool> isAutoUpdate,
         Func<bool> isActive, Action<bool> onChange, bool updateEveryFrame = false) =>
         Make<DebugToggle>(tab, section, _objects.Toggle, isActive, isAutoUpdate, updateEveryFrame, t => t.Init(label, initialValue, onChange));
+
+    public Action CreateToggle(string tab, string section, string label, bool initialValue, Func<bool> isActive, Action<bool> onChange) =>
+        OnDemand(Make<DebugToggle>(tab, section, _objects.Toggle, isActive, null, false, t => t.Init(label, initialValue, onChange)));
+
+    public Action CreateStatus(string tab, string section, string label, bool initialValue, Func<bool> isActive) =>
+        OnDemand(Make<DebugStatus>(tab, section, _objects.Status, isActive, null, false, s => s.Init(label, initialValue)));
 
     public DebugStatus? CreateStatus(string tab, string section, string label, bool initialValue, Func<bool> isAutoUpdate,
         Func<bool> isActive, bool updateEveryFrame = false) =>
@@ -135,12 +146,40 @@ public sealed class QVSDKDebug
     public DebugInputField? CreateInputField(string tab, string section, string label, string initial, Action<string> onChanged) =>
         Make<DebugInputField>(tab, section, _objects.InputField, null, null, false, f => f.Init(label, initial, onChanged));
 
-    /// <summary>One pass of the routines: the every-frame list always, the interval list when <paramref name="interval"/> is due.</summary>
-    internal void Refresh(bool interval)
+    private IEnumerator RefreshEveryFrame()
     {
-        foreach (var widget in _everyFrame) widget.Refresh();
-        if (!interval) return;
-        foreach (var widget in _everyInterval) widget.Refresh();
+        while (true)
+        {
+            Refresh(_everyFrame);
+            yield return null;
+        }
+    }
+
+    private IEnumerator RefreshEveryInterval()
+    {
+        var wait = new WaitForSecondsRealtime(RefreshInterval);
+        while (true)
+        {
+            yield return wait;
+            Refresh(_everyInterval);
+        }
+    }
+
+    private static void Refresh(List<DebugObjectWithStateUpdate> widgets)
+    {
+        for (var i = 0; i < widgets.Count; i++)
+            if (widgets[i].IsAlive) widgets[i].Refresh();
+    }
+
+    private void StartRoutines()
+    {
+        if (Quorvent.ServiceLocator.Resolve<IRoutineRunner>() is not { } runner)
+        {
+            Log.LogError("No routine runner yet: the debug panel's widgets refresh only when a tab is updated");
+            return;
+        }
+        runner.Run(RefreshEveryFrame());
+        runner.Run(RefreshEveryInterval());
     }
 
     private void Build()
@@ -162,14 +201,14 @@ public sealed class QVSDKDebug
             return;
         }
         entry.MarkPersistent();
-        entry.AddComponent<DebugRefresher>().Panel = this;
         _coreView = view;
         view.CloseButton.OnClick.Subscribe(this, static (_, p) => p.SetDebugActive(false));
         var root = new Tab(Config.Label, null);
         BuildTab(Config, root, depth: 0);
-        DebugTesterContent.Register(this);
+        DebugRegistrars.Run(this, DebugRegistrars.Game);
         OpenTab("Modules");
         SetDebugActive(false);
+        StartRoutines();
     }
 
     private void BuildTab(TabConfig config, Tab tab, int depth)
@@ -242,20 +281,4 @@ public sealed class QVSDKDebug
         {
             if (widget.ActivityCheck is { } check) widget.UpdateActivity(check());
         };
-}
-
-/// <summary>Drives the panel's two refresh lists: every frame, and every half second of real time.</summary>
-internal sealed class DebugRefresher : Component
-{
-    private double _nextInterval;
-
-    public QVSDKDebug? Panel { get; set; }
-
-    protected override void Update()
-    {
-        var now = Runtime.Time.RealtimeSinceStartup;
-        var interval = now >= _nextInterval;
-        if (interval) _nextInterval = now + QVSDKDebug.RefreshInterval;
-        Panel?.Refresh(interval);
-    }
 }

@@ -57,9 +57,3 @@ public sealed class CUIShopSkinNotification : EntityComponent<CUIShopSkinNotific
     /// <summary>The last slide started by the show or hide command.</summary>
     public Tween ButtonTween { get; set; }
 }
-
-/// <summary>The ad-paid bonus buttons; <see cref="OnShowRewardBonusLevel"/> offers the next bonus of the rotation.</summary>
-public sealed class CAdvertisingBonusLevelsButtonsFacade : EntityComponent<CAdvertisingBonusLevelsButtonsFacade>
-{
-    public ReactiveCommand OnShowRewardBonusLevel { get; } = new();
-}

@@ -1,5 +1,6 @@
 using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Configs;
+using Kelvane.Gui;
 using Kelvane.Modules.Architecture;
 using Kelvane.Modules.Utilities.Logger;
 using Ostrel.Core;
@@ -8,12 +9,15 @@ using R3;
 namespace Kelvane.Drovanel.Roulette;
 
 /// <summary>
-/// The roulette becomes available once the remote settings are in and the player reaches their level. Not created
-/// at start-up until the roulette's dialog exists: until then the top panel's star button would open nothing.
+/// The roulette becomes available once the remote settings are in and the player reaches their level; its
+/// command opens the dialog.
 /// </summary>
+[RegisterAutomatically]
 [SystemTags(GameSystemTags.Meta)]
 public sealed class BSRouletteLogic : BaseSystem
 {
+    private MGui? _gui;
+
     protected override async Task OnSystemEnable()
     {
         await base.OnSystemEnable();
@@ -30,7 +34,17 @@ public sealed class BSRouletteLogic : BaseSystem
             .Take(1)
             .Subscribe((System: this, World: world, Data: data, Remote: remote), static (_, s) => s.System.WaitForLevel(s.World, s.Data, s.Remote))
             .AddTo(LifetimeDisposables);
+        // The screens come last: a host without them still learns when the roulette is available.
+        _gui = await Managers.ResolveAsync<MGui>();
+        if (_gui == null)
+        {
+            KvxLog.LogError("[BSRouletteLogic]: no screen manager; the roulette's dialog never opens");
+            return;
+        }
+        world.RouletteService.ShowScreen.Subscribe(this, static (_, s) => s.ShowScreen()).AddTo(LifetimeDisposables);
     }
+
+    public void ShowScreen() => _gui?.GuiManager.Value?.Show<RouletteScreen>(DisplayMode.DialogAddFront);
 
     // The current level counts; a lower level later (the level cheat) never takes the roulette away.
     private void WaitForLevel(MWorld world, MData data, RemoteConfig remote) =>

@@ -2,6 +2,7 @@ using Kelvane.Drovanel.AppManagers;
 using Kelvane.Drovanel.Meta;
 using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Enums;
+using Kelvane.Drovanel.Utils.Interfaces;
 using Kelvane.Gui;
 using Kelvane.Modules.Architecture;
 using Kelvane.Modules.Utilities.Logger;
@@ -17,8 +18,8 @@ public sealed class CUIShopSkinElement : Component
 {
     public Button Button { get; set; } = null!;
 
-    /// <summary>The video button; grey until rewarded videos exist.</summary>
-    public Button? VideoButton { get; set; }
+    /// <summary>The video button, shown while the skin is not affordable; a grey placeholder until rewarded videos exist.</summary>
+    public IShopSkinRewardButton? VideoButton { get; set; }
 
     public Label? PriceText { get; set; }
 
@@ -50,7 +51,7 @@ public sealed class CUIShopSkinElement : Component
         foreach (var o in Used) o.SetActive(state == SkinStateType.Used);
         var (interactable, video) = ShopSkinRules.Button(SkinElementType, state, affordable);
         Button.Interactable = interactable;
-        if (VideoButton != null) VideoButton.SceneObject.SetActive(video);
+        VideoButton?.SetActive(video);
         BuyCaption?.SetActive(!video);
         if (PriceText != null && ShopSkinRules.IsSold(SkinElementType)) PriceText.Text = ShopSkinRules.PriceText(held, Config.Price);
     }
@@ -73,6 +74,9 @@ public sealed class ShopSkinScreen : GuiController
 
     /// <summary>The parent of the cards.</summary>
     public RectTransform Content { get; set; } = null!;
+
+    /// <summary>Scrolls the cards sideways when they do not fit their strip.</summary>
+    public ScrollView? Scroll { get; set; }
 
     public Button[] TabButtons { get; set; } = [];
 
@@ -141,10 +145,16 @@ public sealed class ShopSkinScreen : GuiController
             card.SkinType = type;
             card.SkinElementType = element;
             card.Config = shop.GetElement(type, element);
+            card.VideoButton?.SetCurrencyType(card.Config.TypeCurrency);
+            card.VideoButton?.SetCountCurrency(shop.AdsCurrency);
             if (element != SkinElementType.ComingSoon)
                 card.Button.OnClick.Subscribe((Screen: this, Card: card), static (_, s) => s.Screen.OnCardClicked(s.Card)).AddTo(ButtonBindings);
             _elements.Add(card);
         }
+        // The row is as wide as its cards, and never narrower than its strip, where fewer cards sit centred.
+        var strip = Scroll != null ? ((RectTransform)Scroll.Transform).SizeDelta.X : Content.SizeDelta.X;
+        Content.SizeDelta = new System.Numerics.Vector2(MathF.Max(strip, global::Kelvane.Drovanel.Content.ShopSkinTemplates.RowWidth(_elements.Count)), Content.SizeDelta.Y);
+        Scroll?.StopMovement();
         Content.AnchoredPosition = new System.Numerics.Vector2(0f, Content.AnchoredPosition.Y);
         Refresh();
     }

@@ -56,6 +56,15 @@ public sealed class QuorventEnvironment
     /// <summary>The game-analytics SDK's client; without one that backend is not installed.</summary>
     public GameAnalyticsClient? GameAnalyticsClient { get; init; }
 
+    /// <summary>The attribution SDK's client; without one that backend is not installed.</summary>
+    public AttributionClient? AttributionClient { get; init; }
+
+    /// <summary>The publisher analytics service's native plugin; without one its client does nothing.</summary>
+    public PublisherPlugin? PublisherPlugin { get; init; }
+
+    /// <summary>The cloud analytics SDK's client; without one that backend is not installed.</summary>
+    public ICloudAnalyticsClient? CloudAnalyticsClient { get; init; }
+
     /// <summary>The device's data for the start-of-application event; fixed stand-in values without one.</summary>
     public IDeviceDataSource? DeviceSource { get; init; }
 

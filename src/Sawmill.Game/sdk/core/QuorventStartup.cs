@@ -1,6 +1,8 @@
 using Sawmill.Engine;
 using Sawmill.Game.Sdk.Advertising;
+using Sawmill.Game.Analytics.AppsFlyer;
 using Sawmill.Game.Analytics.GameAnalytics;
+using Sawmill.Game.Analytics.Zentrics;
 using Sawmill.Game.Analytics.Sdk;
 using Sawmill.Game.Sdk.Consent;
 using Sawmill.Game.Sdk.RemoteConfig;
@@ -36,6 +38,8 @@ public static class QuorventStartup
             PrivacyPolicyModuleConfiguration.Configure, RemoteConfigModuleConfiguration.Configure,
             FirebaseRemoteConfigConfiguration.Configure, AdvertisingModuleConfiguration.Configure,
             GameAnalyticsConfiguration.Configure, WebPresenterConfiguration.Configure,
+            AppsFlyerAnalyticsConfiguration.Configure, ZentricsConfiguration.Configure,
+            Sawmill.Game.Analytics.Cloud.FirebaseAnalyticsConfiguration.Configure, Debugging.DebugInstaller.Configure,
         ];
         foreach (var hook in hooks)
         {

@@ -15,10 +15,9 @@ namespace Kelvane.Drovanel.UI;
 /// </summary>
 public class TopPanel : GuiController
 {
-    // Dialogs over which the panel's buttons give way, and the others that only dim the tutorial layer; those that
-    // do not exist yet are named by their class name.
-    private static readonly HashSet<Type> ButtonHidingTypes = [typeof(SettingsScreen), typeof(RateUsScreen), typeof(Kelvane.Drovanel.Skins.ShopSkinScreen)];
-    private static readonly HashSet<string> ButtonHidingDialogs = ["RouletteScreen"];
+    // Dialogs over which the panel's buttons give way, and the others that only dim the tutorial layer.
+    private static readonly HashSet<Type> ButtonHidingTypes =
+        [typeof(SettingsScreen), typeof(RateUsScreen), typeof(Kelvane.Drovanel.Skins.ShopSkinScreen), typeof(Kelvane.Drovanel.Roulette.RouletteScreen)];
     private static readonly HashSet<Type> DimmingTypes =
         [typeof(PopUpMainScreen), typeof(PopUpBonusScreen), typeof(PopUpGiftTimerScreen), typeof(DailyTaskScreen)];
 
@@ -108,6 +107,5 @@ public class TopPanel : GuiController
     private bool IsShowDialogAddFrontScreen() =>
         _gui != null && _gui.GetStack(DisplayMode.DialogAddFront).Any(HidesButtons);
 
-    private static bool HidesButtons(GuiControllerBase screen) =>
-        ButtonHidingTypes.Contains(screen.GetType()) || ButtonHidingDialogs.Contains(screen.GetType().Name);
+    private static bool HidesButtons(GuiControllerBase screen) => ButtonHidingTypes.Contains(screen.GetType());
 }

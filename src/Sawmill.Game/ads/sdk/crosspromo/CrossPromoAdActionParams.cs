@@ -55,6 +55,9 @@ public sealed class CrossPromoAdActionParams : IAdActionParams
 
     public int TimeoutSeconds { get; init; }
 
+    /// <summary>The event-tracking name of the content's ad type: "crosspromo_banner" or "crosspromo_ingame_ads".</summary>
+    public string TrackingName { get; init; } = "";
+
     public string AdTypeName => AdActionParams.NameOf(AdType);
 }
 

@@ -9,12 +9,14 @@ namespace Sawmill.Game.Sdk.Advertising.CrossPromo;
 
 /// <summary>
 /// The studio's own promotions as an ad source: a banner from the local data file, in a rotating waterfall, drawn on
-/// its own canvas. Only the banner has a controller; the in-game video is asked for by its view, never here.
+/// its own canvas. Only the banner has a controller; the in-game video is asked for by its view, never here. Every
+/// event is a <see cref="CrossPromoAdActionParams"/>.
 /// </summary>
 public sealed class CrossPromoAdsManager : ICrossPromoAdsManager, IBannerController
 {
     public const string DataAssetName = "local_crosspromo_data";
     public const string BannerTrackingName = "crosspromo_banner";
+    public const string InGameTrackingName = "crosspromo_ingame_ads";
     public const int CheckForNextAdsLoadingMs = 1000;
     public const int NextAdsLoadingDelayAfterErrorMs = 2000;
 
@@ -37,6 +39,8 @@ public sealed class CrossPromoAdsManager : ICrossPromoAdsManager, IBannerControl
     public event Action<IAdsManager, IAdActionParams>? OnAdNeeded { add { } remove { } }
     public event Action<IAdsManager, IAdActionParams>? OnAdFullyWatch;
     public event Action<IAdsManager, IAdActionParams>? OnImpression;
+    public event Action<IAdsManager, IAdActionParams>? OnAdDataRefreshed;
+    public event Action<IAdsManager, IAdActionParams>? OnAdLoadingTimeout;
 
     public bool IsInitialized { get; private set; }
 
@@ -65,7 +69,9 @@ public sealed class CrossPromoAdsManager : ICrossPromoAdsManager, IBannerControl
             CrossPromoArt.Register(UiSystem.Get(runtime).Sprites);
             _view = CrossPromoBannerView.Create(this);
         }
-        if ((Settings.SupportedAdTypes & (int)AdType.Banner) != 0)
+        var banner = (Settings.SupportedAdTypes & (int)AdType.Banner) != 0;
+        var inGame = (Settings.SupportedAdTypes & (int)AdType.InGameAds) != 0;
+        if (banner || inGame)
         {
             var name = string.IsNullOrEmpty(Settings.LocalCreativesAsset) ? DataAssetName : Settings.LocalCreativesAsset;
             var appId = Settings.AppId.Length > 0 ? Settings.AppId : core.Runtime?.Platform.App.Identifier ?? "";
@@ -73,18 +79,21 @@ public sealed class CrossPromoAdsManager : ICrossPromoAdsManager, IBannerControl
                 ? AdSourcesConfiguration.Parse(text, appId, Logger)
                 : null;
             if (data == null) Logger.LogError("[CrossPromo] Failed to get cross-promo promotion data.");
-            if (data?.InGameAds is { } videos)
+            else Logger.LogInfo("[CrossPromoService] Ad sources configuration data received.");
+            var saver = Quorvent.ServiceLocator.Resolve<IDataSaver>() ?? new PreferenceStoreDataSaver();
+            if (banner && data?.Banner != null)
             {
-                _inGameAds = videos;
-                _inGameWaterfall = new AdsWaterfall(videos, Quorvent.ServiceLocator.Resolve<IDataSaver>() ?? new PreferenceStoreDataSaver(), () => Internet.IsReachable);
-            }
-            if (data?.Banner != null)
-            {
-                Logger.LogInfo("[CrossPromoService] Ad sources configuration data received.");
                 Logger.LogInfo("[CrossPromoService] Received data for ad source of type: Banner");
-                var saver = Quorvent.ServiceLocator.Resolve<IDataSaver>() ?? new PreferenceStoreDataSaver();
                 _waterfall = new AdsWaterfall(data.Banner, saver, () => Internet.IsReachable);
+                OnAdDataRefreshed?.Invoke(this, new CrossPromoAdActionParams(AdType.Banner, AdActionResultType.Success, AdvertisingPlacement) { TrackingName = BannerTrackingName });
                 StartCycle();
+            }
+            if (inGame && data?.InGameAds is { } videos)
+            {
+                Logger.LogInfo("[CrossPromoService] Received data for ad source of type: InGameAds");
+                _inGameAds = videos;
+                _inGameWaterfall = new AdsWaterfall(videos, saver, () => Internet.IsReachable);
+                OnAdDataRefreshed?.Invoke(this, new CrossPromoAdActionParams(AdType.InGameAds, AdActionResultType.Success) { TrackingName = InGameTrackingName });
             }
         }
         IsInitialized = true;
@@ -109,7 +118,7 @@ public sealed class CrossPromoAdsManager : ICrossPromoAdsManager, IBannerControl
                 await Frames.Delay(CheckForNextAdsLoadingMs / 1000f, DelayType.Realtime);
                 continue;
             }
-            var next = _waterfall?.Next();
+            var next = CheckOut(AdType.Banner);
             if (next == null)
             {
                 Logger.LogInfo("[CrossPromo] [Banner Manager] Impression queue is empty.");
@@ -119,7 +128,7 @@ public sealed class CrossPromoAdsManager : ICrossPromoAdsManager, IBannerControl
             {
                 Logger.LogInfo("[CrossPromo] [Banner Manager] next ad content is available");
                 _ready = next;
-                OnAdRespond?.Invoke(this, Params(next, AdActionResultType.Success));
+                OnAdRespond?.Invoke(this, Record(AdType.Banner, next, AdActionResultType.Success, AdvertisingPlacement));
                 await Frames.Delay(CheckForNextAdsLoadingMs / 1000f, DelayType.Realtime);
             }
             else
@@ -199,7 +208,7 @@ public sealed class CrossPromoAdsManager : ICrossPromoAdsManager, IBannerControl
     public void Refresh()
     {
         if (_shown == null) return;
-        OnAdFullyWatch?.Invoke(this, Params(_shown, AdActionResultType.Success));
+        OnAdFullyWatch?.Invoke(this, Record(AdType.Banner, _shown, AdActionResultType.Success, AdvertisingPlacement));
         PutIn();
     }
 
@@ -212,8 +221,8 @@ public sealed class CrossPromoAdsManager : ICrossPromoAdsManager, IBannerControl
         var changed = !ReferenceEquals(item, _shown);
         _shown = item;
         _view?.Fill(item, changed);
-        OnAdOpened?.Invoke(this, Params(item, AdActionResultType.Success));
-        OnImpression?.Invoke(this, Params(item, AdActionResultType.Success));
+        OnAdOpened?.Invoke(this, Record(AdType.Banner, item, AdActionResultType.Success, AdvertisingPlacement));
+        OnImpression?.Invoke(this, Record(AdType.Banner, item, AdActionResultType.Success, AdvertisingPlacement));
         StartCycle();
         return true;
     }
@@ -228,48 +237,96 @@ public sealed class CrossPromoAdsManager : ICrossPromoAdsManager, IBannerControl
         var was = _shown;
         _shown = null;
         _view?.Close();
-        OnAdClosed?.Invoke(this, Params(was, AdActionResultType.Success));
+        OnAdClosed?.Invoke(this, Record(AdType.Banner, was, AdActionResultType.Success, AdvertisingPlacement));
         callback?.Invoke(AdActionResultType.Success);
     }
 
-    /// <summary>An in-game video can be checked out: one whose clip is among the resources.</summary>
-    public bool IsInGameAdAvailable => _inGameAds.Any(a => a.SourceType == ContentSourceType.Resources);
+    /// <summary>Whether the in-game source exists: the type is on in the settings and its promotions came.</summary>
+    public bool HasInGameSource => _inGameWaterfall != null;
 
-    public CrossPromoAdData? CheckOutInGameAd()
+    /// <summary>An in-game video can be checked out: one whose clip is among the resources.</summary>
+    public bool IsInGameAdAvailable => _inGameWaterfall != null && _inGameAds.Any(a => a.SourceType == ContentSourceType.Resources);
+
+    /// <summary>The in-game video to prepare next; it counts as shown once it plays.</summary>
+    public CrossPromoAdData? CheckOutInGameAd() => CheckOut(AdType.InGameAds);
+
+    /// <summary>The next promotion of the type's source. Content is only taken for a type whose events can be tracked.</summary>
+    internal CrossPromoAdData? CheckOut(AdType adType)
     {
-        var item = _inGameWaterfall?.Next();
-        if (item != null) _inGameWaterfall!.MarkShown(item);
-        return item;
+        if (TrackingNameOf(adType) == null)
+        {
+            Logger.LogError($"[CrossPromo] AdType event tracking is not supported: {adType}");
+            return null;
+        }
+        return (adType == AdType.Banner ? _waterfall : _inGameWaterfall)?.Next();
     }
 
-    internal void ReportInGameEvent(CrossPromoAdData item, AdActionResultType result, string placement, string? error = null) =>
-        OnAdOpened?.Invoke(this, new AdActionParams(AdType.InGameAds, result, placement)
-        {
-            CreativeId = item.CreativeId,
-            ErrorCode = error == null ? 0 : -1,
-            ErrorMessage = error,
-            AdFormatName = "crosspromo_ingame_ads",
-        });
+    public static string? TrackingNameOf(AdType adType) => adType switch
+    {
+        AdType.Banner => BannerTrackingName,
+        AdType.InGameAds => InGameTrackingName,
+        _ => null,
+    };
+
+    internal void ReportInGameShown(CrossPromoAdData item, string placement)
+    {
+        _inGameWaterfall?.MarkShown(item);
+        OnAdOpened?.Invoke(this, Record(AdType.InGameAds, item, AdActionResultType.Success, placement));
+        OnImpression?.Invoke(this, Record(AdType.InGameAds, item, AdActionResultType.Success, placement));
+    }
+
+    internal void ReportInGamePlayError(CrossPromoAdData item, string placement, string message) =>
+        OnAdOpened?.Invoke(this, Record(AdType.InGameAds, item, AdActionResultType.Error, placement, error: message));
+
+    internal void ReportInGameFullyWatched(CrossPromoAdData item, string placement) =>
+        OnAdFullyWatch?.Invoke(this, Record(AdType.InGameAds, item, AdActionResultType.Success, placement));
 
     internal void ReportInGameClose(CrossPromoAdData item, AdActionResultType result, string placement) =>
-        OnAdClosed?.Invoke(this, new AdActionParams(AdType.InGameAds, result, placement)
-        {
-            CreativeId = item.CreativeId,
-            AdFormatName = "crosspromo_ingame_ads",
-        });
+        OnAdClosed?.Invoke(this, Record(AdType.InGameAds, item, result, placement));
+
+    internal void ReportInGameClick(CrossPromoAdData item, string placement) =>
+        RaiseClick(Record(AdType.InGameAds, item, AdActionResultType.Success, placement));
+
+    internal void ReportInGameLoadingTimeout(CrossPromoAdData item, string placement, int attempts, int seconds) =>
+        OnAdLoadingTimeout?.Invoke(this, Record(AdType.InGameAds, item, AdActionResultType.Error, placement, attempts: attempts, seconds: seconds));
 
     public void Click()
     {
-        if (_shown != null) OnAdClicked?.Invoke(this, Params(_shown, AdActionResultType.Success));
+        if (_shown != null) RaiseClick(Record(AdType.Banner, _shown, AdActionResultType.Success, AdvertisingPlacement));
     }
 
-    private AdActionParams Params(CrossPromoAdData item, AdActionResultType result) =>
-        new(AdType.Banner, result, AdvertisingPlacement)
+    // The click processor attributes the click and opens the store page before anyone hears of the click.
+    private void RaiseClick(CrossPromoAdActionParams click)
+    {
+        if (Quorvent.ServiceLocator.Resolve<ICrossPromoClickProcessor>() is { } processor)
         {
+            try
+            {
+                processor.OnClick(click);
+            }
+            catch (Exception ex)
+            {
+                Logger.LogError("[CrossPromo] The click processor failed: " + ex.Message);
+            }
+        }
+        OnAdClicked?.Invoke(this, click);
+    }
+
+    private static CrossPromoAdActionParams Record(AdType adType, CrossPromoAdData item, AdActionResultType result, string placement,
+        string? error = null, int attempts = 0, int seconds = 0) =>
+        new(adType, result, placement)
+        {
+            ErrorCode = error == null ? 0 : -1,
+            ErrorMessage = error,
+            AttemptCount = attempts,
+            TimeoutSeconds = seconds,
             CreativeId = item.CreativeId,
-            AdNetworkName = "CrossPromo",
-            MediationName = "CrossPromo",
-            AdFormatName = BannerTrackingName,
+            CreativeName = item.CreativeName,
+            AppName = item.AppName,
+            CampaignName = item.CampaignName,
+            PlatformAppId = item.AndroidAppId,
+            ContentSource = ContentSources.SourceName(item.SourceType),
+            TrackingName = TrackingNameOf(adType) ?? "",
         };
 }
 
@@ -288,6 +345,8 @@ public sealed class CrossPromoBannerView : Component
     private Image _background = null!;
     private Image _picture = null!;
     private RectTransform _download = null!;
+    private RectTransform _pictureNode = null!;
+    private RectTransform _nameNode = null!;
     private Label _name = null!;
     private double _onScreen;
     private double _pulse;
@@ -295,6 +354,12 @@ public sealed class CrossPromoBannerView : Component
     public double SecondsOnScreen => _onScreen;
 
     public bool IsOpen => _frame.SceneObject.ActiveSelf;
+
+    /// <summary>The layout of the last show.</summary>
+    public BannerViewSettings Settings { get; private set; }
+
+    /// <summary>Where the banner sits in its canvas, in canvas units.</summary>
+    public Vector2 Position => _frame.AnchoredPosition;
 
     internal static CrossPromoBannerView Create(CrossPromoAdsManager manager)
     {
@@ -309,32 +374,20 @@ public sealed class CrossPromoBannerView : Component
 
     private void Build(RectTransform root)
     {
-        var settings = Quorvent.Settings.CrossPromoSettings.BannerSettings;
-        var size = Enum.TryParse<BannerSizeType>(settings.SizeType, out var s) ? s : BannerSizeType.BannerType_Custom;
-        var position = Enum.TryParse<BannerPosition>(settings.Position, out var p) ? p : BannerPosition.Bottom;
-        var layout = CrossPromoBannerLayout.Compute(size, position, new Vector2(settings.CustomWidth, settings.CustomHeight),
-            1080f, 1f, (0, 0, 0, 0), 0, settings.CustomHeight);
-
         _frame = RectTransform.CreateNode("Banner", root);
-        _frame.AnchorMin = _frame.AnchorMax = _frame.Pivot = layout.Anchor;
-        _frame.SizeDelta = layout.Size;
-        _frame.AnchoredPosition = new Vector2(layout.OffsetLeft - layout.OffsetRight, layout.OffsetBottom - layout.OffsetTop);
         _background = _frame.SceneObject.AddComponent<Image>();
         _frame.SceneObject.AddComponent<Button>().OnClick.Subscribe(_ => _manager.Click());
 
-        var picture = RectTransform.CreateNode("Content", _frame);
-        picture.AnchorMin = new Vector2(0f, 0f);
-        picture.AnchorMax = new Vector2(0f, 1f);
-        picture.Pivot = new Vector2(0f, 0.5f);
-        picture.SizeDelta = new Vector2(layout.Size.Y * 3.2f, 0f);
-        _picture = picture.SceneObject.AddComponent<Image>();
+        _pictureNode = RectTransform.CreateNode("Content", _frame);
+        _pictureNode.AnchorMin = new Vector2(0f, 0f);
+        _pictureNode.AnchorMax = new Vector2(0f, 1f);
+        _pictureNode.Pivot = new Vector2(0f, 0.5f);
+        _picture = _pictureNode.SceneObject.AddComponent<Image>();
         _picture.RaycastTarget = false;
 
-        var name = RectTransform.CreateNode("AppName", _frame);
-        name.StretchToParent();
-        name.OffsetMin = new Vector2(layout.Size.Y * 3.2f + 16f, 0f);
-        name.OffsetMax = new Vector2(-layout.Size.Y - 24f, 0f);
-        _name = name.SceneObject.AddComponent<Label>();
+        _nameNode = RectTransform.CreateNode("AppName", _frame);
+        _nameNode.StretchToParent();
+        _name = _nameNode.SceneObject.AddComponent<Label>();
         _name.FontSize = 44f;
         _name.Color = Color.White;
         _name.Alignment = TextAnchor.MiddleCenter;
@@ -343,11 +396,33 @@ public sealed class CrossPromoBannerView : Component
         _download = RectTransform.CreateNode("Download", _frame);
         _download.AnchorMin = _download.AnchorMax = new Vector2(1f, 0.5f);
         _download.Pivot = new Vector2(1f, 0.5f);
-        _download.SizeDelta = new Vector2(layout.Size.Y * 0.8f, layout.Size.Y * 0.8f);
         _download.AnchoredPosition = new Vector2(-24f, 0f);
         _download.SceneObject.AddComponent<Image>().RaycastTarget = false;
         _frame.SceneObject.SetActive(false);
         Kelvane.Drovanel.Advertising.BannerStrips.Add(_frame);
+    }
+
+    /// <summary>The layout of the settings for the window as it is now: its scale and safe-area insets.</summary>
+    private void Layout()
+    {
+        var settings = Quorvent.Settings.CrossPromoSettings.BannerSettings;
+        var size = Enum.TryParse<BannerSizeType>(settings.SizeType, out var s) ? s : BannerSizeType.BannerType_Custom;
+        var position = Enum.TryParse<BannerPosition>(settings.Position, out var p) ? p : BannerPosition.Bottom;
+        var ui = UiSystem.Get(Runtime);
+        var insets = ui.SafeAreaInsets;
+        var contentHeight = _picture.Sprite?.Height ?? settings.CustomHeight;
+        // The desktop has no system bars of its own, so the safe area is the only inset.
+        Settings = CrossPromoBannerLayout.Compute(size, position, new Vector2(settings.CustomWidth, settings.CustomHeight),
+            Canvas.ReferenceWidth, ui.ScaleFactor, (insets.Top, insets.Right, insets.Bottom, insets.Left), 0f, contentHeight);
+
+        var layout = Settings;
+        _frame.AnchorMin = _frame.AnchorMax = _frame.Pivot = layout.Anchor;
+        _frame.SizeDelta = layout.Size;
+        _frame.AnchoredPosition = new Vector2(layout.OffsetLeft - layout.OffsetRight, layout.OffsetBottom - layout.OffsetTop);
+        _pictureNode.SizeDelta = new Vector2(layout.Size.Y * 3.2f, 0f);
+        _nameNode.OffsetMin = new Vector2(layout.Size.Y * 3.2f + 16f, 0f);
+        _nameNode.OffsetMax = new Vector2(-layout.Size.Y - 24f, 0f);
+        _download.SizeDelta = new Vector2(layout.Size.Y * 0.8f, layout.Size.Y * 0.8f);
     }
 
     internal void Fill(CrossPromoAdData item, bool changed)
@@ -362,6 +437,7 @@ public sealed class CrossPromoBannerView : Component
 
     internal void Open()
     {
+        Layout();
         _frame.SceneObject.SetActive(true);
         _pulse = 0;
     }

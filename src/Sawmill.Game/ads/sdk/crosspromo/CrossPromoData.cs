@@ -136,6 +136,14 @@ public static class ContentSources
         return ContentSourceType.None;
     }
 
+    /// <summary>How an event names where content came from: "local" (shipped), "remote" (downloaded) or "unknown".</summary>
+    public static string SourceName(ContentSourceType type) => type switch
+    {
+        ContentSourceType.Resources or ContentSourceType.Atlas => "local",
+        ContentSourceType.Url => "remote",
+        _ => "unknown",
+    };
+
     /// <summary>
     /// Whether the picture at <paramref name="path"/> can be loaded: atlas pictures from the runtime's sprites (atlas
     /// name, "/", picture name), resources from the asset store; downloads are not provided, so never.

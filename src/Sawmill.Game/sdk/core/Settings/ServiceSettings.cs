@@ -38,6 +38,9 @@ public sealed class AppsFlyerSettings
     public PlatformSpecificStringSetting DevKey { get; set; } = new();
 
     public PlatformSpecificStringSetting AppId { get; set; } = new();
+
+    /// <summary>The host of attributed store links opened in the browser when offline; none opens nothing.</summary>
+    public string LinkHost { get; set; } = "";
 }
 
 public sealed class ZentricsSettings

@@ -11,11 +11,7 @@ namespace Sawmill.Game.Sdk;
 public static class JsonUtility
 {
     /// <exception cref="JsonException">The text is not JSON.</exception>
-    public static object? Deserialize(string text)
-    {
-        using var document = JsonDocument.Parse(text);
-        return ToValue(document.RootElement);
-    }
+    public static object? Deserialize(string text) => RecordJson.Parse(text);
 
     public static string Serialize(object? value)
     {
@@ -26,32 +22,4 @@ public static class JsonUtility
         }
         return Encoding.UTF8.GetString(stream.ToArray());
     }
-
-    private static object? ToValue(JsonElement element)
-    {
-        switch (element.ValueKind)
-        {
-            case JsonValueKind.Object:
-                var map = new Dictionary<string, object?>(StringComparer.Ordinal);
-                foreach (var property in element.EnumerateObject()) map[property.Name] = ToValue(property.Value);
-                return map;
-            case JsonValueKind.Array:
-                var list = new List<object?>();
-                foreach (var item in element.EnumerateArray()) list.Add(ToValue(item));
-                return list;
-            case JsonValueKind.String:
-                return element.GetString();
-            case JsonValueKind.Number:
-                var raw = element.GetRawText();
-                if (!raw.Contains('.') && element.TryGetInt64(out var whole)) return whole;
-                return element.GetDouble();
-            case JsonValueKind.True:
-                return true;
-            case JsonValueKind.False:
-                return false;
-            default:
-                return null;
-        }
-    }
-
 }
