@@ -338,11 +338,16 @@ public sealed class BonusOfferTests
         Assert.Empty(offers.Errors);
     }
 
+    private static bool ClaimTakesTouch() => M.Gui!.TryGet<PopUpMainScreen>() is { } p && StartupHost.TakesTouch(p.ClaimButton);
+
     /// <summary>The level rises and the player takes the pop-up's money.</summary>
     private static void LevelUp(OfferHost offers, int level)
     {
         M.Data!.CollectorData.Data.Value = level;
-        offers.StepUntil(() => M.Gui!.TryGet<PopUpMainScreen>() is { } p && StartupHost.TakesTouch(p.ClaimButton), 8f);
+        // From level 5 a level change may bring an interstitial first; the player closes it as soon as it may.
+        offers.StepUntil(() => ClaimTakesTouch() || offers.Network.Showing is { Format: Sawmill.Services.Ads.AdFormat.Interstitial, CanClose: true }, 8f);
+        if (offers.Network.Showing is { Format: Sawmill.Services.Ads.AdFormat.Interstitial }) offers.Network.Close();
+        offers.StepUntil(ClaimTakesTouch, 8f);
         StartupHost.Click(offers.Host, M.Gui!.TryGet<PopUpMainScreen>()!.ClaimButton.Transform);
         offers.StepFor(ClaimDialog.HideDuration + 0.2f);
     }
