@@ -1,5 +1,8 @@
 using Kelvane.Drovanel;
+using Kelvane.Drovanel.Advertising;
 using Kelvane.Drovanel.AppCore;
+using Kelvane.Drovanel.Components.UI;
+using R3;
 using Sawmill.Game.Sdk.Advertising;
 using Sawmill.Services.Ads;
 using Sawmill.Services.Records;
@@ -24,6 +27,13 @@ public sealed class AdPlayThrough
     private bool _skipSeen;
     private double _cooldownFrom = double.NaN;
     private bool _rewardedSinceShow;
+    private readonly HashSet<RewardedVideoButtonCore> _watchedCores = new();
+    private readonly List<(Sawmill.Engine.UI.Button Button, RewardedVideoButtonCore Core, bool Tapped)> _buttons = new();
+    private readonly Queue<(System.Numerics.Vector2 At, bool Pressed)> _taps = new();
+    private int _grantsThisVideo;
+    private bool _fullThisVideo;
+    private bool _videoToCheck;
+    private double _nextAdTap;
 
     public AdPlayThrough(string dataDir, int seed)
     {
@@ -49,6 +59,12 @@ public sealed class AdPlayThrough
 
     /// <summary>Rewards the network paid out, one per full watch.</summary>
     public int Rewards { get; private set; }
+
+    /// <summary>What the video buttons and offers granted: each one's full-watch outcome, once per grant.</summary>
+    public int Grants { get; private set; }
+
+    /// <summary>Taps the player made on video buttons and offers.</summary>
+    public int AdTaps { get; private set; }
 
     /// <summary>Minutes of game time from the first frame.</summary>
     public double Minutes => _game.Runtime.Time.RealtimeSinceStartup / 60.0;
@@ -95,7 +111,19 @@ public sealed class AdPlayThrough
         for (var frame = 0L; frame < frames; frame++)
         {
             if (double.IsNaN(_cooldownFrom) && M.Config?.RemoteConfig?.IsLoadConfig.Value == true) _cooldownFrom = Now;
+            if (frame % 60 == 0) WatchButtons();
+            if (_videoToCheck && Network.Showing == null) CheckGrants();
             if (Network.Showing is { } session) View(session);
+            else if (_taps.TryDequeue(out var tap)) _game.Runtime.Input.SetPointer(tap.At, tap.Pressed);
+            else if (Now >= _nextAdTap && AdButtonToTap() is { } target)
+            {
+                // The player takes what a video offers whenever a video button or an offer is there to take.
+                _nextAdTap = Now + 3;
+                AdTaps++;
+                _game.Runtime.Input.SetPointer(target, false);
+                _taps.Enqueue((target, true));
+                _taps.Enqueue((target, false));
+            }
             else if (RateUsBack() is { } back)
             {
                 // A new player meets the rating prompt at level 4 and says no for now.
@@ -132,7 +160,13 @@ public sealed class AdPlayThrough
         {
             _seen = session;
             _skipSeen = session.Format == AdFormat.Rewarded && _viewer.Next(3) == 0;
-            if (session.Format == AdFormat.Rewarded) RewardedShown++;
+            if (session.Format == AdFormat.Rewarded)
+            {
+                RewardedShown++;
+                _grantsThisVideo = 0;
+                _fullThisVideo = false;
+                _videoToCheck = true;
+            }
             if (_skipSeen) Skips++;
         }
         if (session.Format == AdFormat.Interstitial)
@@ -147,7 +181,51 @@ public sealed class AdPlayThrough
         }
         if (!session.IsCountdownOver) return;
         FullWatches++;
+        _fullThisVideo = true;
         Network.Close();
+    }
+
+    // The buttons and offers come and go with their screens; each one's grant is counted from the first sight of it.
+    private void WatchButtons()
+    {
+        _buttons.Clear();
+        var runtime = _game.Runtime;
+        foreach (var b in runtime.FindAll<CAdvertisingPopUpButton>(true)) _buttons.Add((b.Button, b.Video, true));
+        foreach (var b in runtime.FindAll<CAdvertisingBuyButton>(true)) _buttons.Add((b.Button, b.Video, true));
+        foreach (var b in runtime.FindAll<CAdvertisingOfflineIncomeButton>(true)) _buttons.Add((b.Button, b.Video, true));
+        foreach (var b in runtime.FindAll<CAdvertisingBonusLevelButton>(true)) _buttons.Add((b.Button, b.Video, true));
+        foreach (var b in runtime.FindAll<CAdvertisingDailyTaskButton>(true)) _buttons.Add((b.Button, b.Video, false));
+        foreach (var b in runtime.FindAll<BaseAdvertisingButton>(true)) _buttons.Add((b.Button, b.Video, false));
+        foreach (var (_, core, _) in _buttons)
+            if (_watchedCores.Add(core)) core.OnFullWatch.Subscribe(this, static (_, play) => play.OnGrant());
+    }
+
+    private void OnGrant()
+    {
+        Grants++;
+        _grantsThisVideo++;
+    }
+
+    // Once the video's close has settled its outcome: one grant for a full watch, none for a skip.
+    private void CheckGrants()
+    {
+        _videoToCheck = false;
+        if (_fullThisVideo && _grantsThisVideo != 1) Problem($"a watched video granted {_grantsThisVideo} times");
+        if (!_fullThisVideo && _grantsThisVideo != 0) Problem($"a skipped video granted {_grantsThisVideo} times");
+    }
+
+    // The pop-ups', the buy buttons' and the offers' video buttons; not the roulette's or the skins shop's, whose
+    // dialogs this player never opens.
+    private System.Numerics.Vector2? AdButtonToTap()
+    {
+        var ui = Sawmill.Engine.UI.UiSystem.Get(_game.Runtime);
+        foreach (var (button, core, tapped) in _buttons)
+        {
+            if (!tapped || core.IsWaiting || !Sawmill.Engine.Component.Alive(button) || !button.SceneObject.ActiveInHierarchy || !button.IsInteractable()) continue;
+            var at = ScriptedPlayer.Centre(button);
+            if (ui.Raycast(at) == button.TargetGraphic) return at;
+        }
+        return null;
     }
 
     private void OnOpened(AdType type)
