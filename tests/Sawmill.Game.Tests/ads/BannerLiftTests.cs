@@ -10,19 +10,22 @@ namespace Sawmill.Game.Tests.Ads;
 
 public sealed class BannerLiftTests
 {
+    // window → the strip's height in pixels: the 131-unit strip at the canvas's scale in a portrait window, and at a
+    // phone banner's share of the height (131 / 1920 of it) in a wide one
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    [InlineData(1080, 1920)]
-    public void While_the_banner_is_up_the_shop_row_stands_above_it_and_every_shop_button_takes_a_tap_to_its_bottom_edge(int width, int height)
+    [InlineData(540, 960, 65.5f)]
+    [InlineData(1280, 720, 49.125f)]
+    [InlineData(1080, 1920, 131f)]
+    public void While_the_banner_is_up_the_shop_row_stands_above_it_and_every_shop_button_takes_a_tap_to_its_bottom_edge(int width, int height,
+        float stripHeight)
     {
         using var host = new PlacementHost(level: 5, systems: [.. PlacementHost.PlacementSystems, .. StartupHost.HudSystems]);
         host.Host.SetScreenSize(width, height);
         host.Host.StepUntil(() => QuorventAdvertising.AdvertisingManager?.IsBannerShowing == true, 5f);
         host.Step(1f);
         var ui = UiSystem.Get(host.Host.Runtime);
-        var stripTop = height - BannerStrips.CoveredPixels(host.Host.Runtime);
-        Assert.InRange(stripTop, height * 0.5f, height - 20f);
+        Assert.Equal(stripHeight, BannerStrips.CoveredPixels(host.Host.Runtime), 0.5f);
+        var stripTop = height - stripHeight;
 
         foreach (var shop in M.World!.UIMediator!.ShopMediator.Shops)
         {

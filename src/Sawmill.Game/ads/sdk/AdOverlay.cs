@@ -134,6 +134,7 @@ public sealed class AdOverlay : Component, IBackKeyTaker
         if (session != null) Tick(session);
 
         var banner = _network.IsBannerVisible && session == null ? _network.Banner : null;
+        if (banner != null) Kelvane.Drovanel.Advertising.BannerStrips.Fit(_banner);
         if (!ReferenceEquals(banner, _bannerShown))
         {
             _bannerShown = banner;

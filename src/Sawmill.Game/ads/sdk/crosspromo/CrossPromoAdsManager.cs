@@ -450,7 +450,9 @@ public sealed class CrossPromoBannerView : Component
 
     protected override void Update()
     {
-        if (!IsOpen || AppState.IsInBackground) return;
+        if (!IsOpen) return;
+        Kelvane.Drovanel.Advertising.BannerStrips.Fit(_frame);
+        if (AppState.IsInBackground) return;
         var dt = Runtime.Time.UnscaledDeltaTime;
         _pulse = (_pulse + dt) % (2 * ScaleDuration + PauseDuration);
         var k = _pulse < ScaleDuration ? _pulse / ScaleDuration : _pulse < 2 * ScaleDuration ? 2 - _pulse / ScaleDuration : 0;
