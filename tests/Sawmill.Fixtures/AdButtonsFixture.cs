@@ -13,11 +13,10 @@ namespace Sawmill.Fixtures;
 
 /// <summary>
 /// The HUD at level 7 with too little money for Add and Merge and a rewarded video ready: both buy ad buttons over
-/// their shop buttons. The remote configuration shortens their cool-down to a second so the picture comes quickly.
-/// With <c>parts</c>, the buttons built for hosts of their own sit over the HUD too: the roulette's spin button with
-/// its free spin and a skins card's video button, once a video is ready.
+/// their shop buttons above the banner, and the double-income offer slid in at the right edge. The remote
+/// configuration shortens the buttons' cool-down to a second so the picture comes quickly.
 /// </summary>
-internal sealed class AdButtonsFixture(bool parts = false) : IFixture
+internal sealed class AdButtonsFixture : IFixture
 {
     private const double SettleSeconds = 2.5;
 
@@ -60,22 +59,9 @@ internal sealed class AdButtonsFixture(bool parts = false) : IFixture
         money.Value = money.Value == 0 ? 1 : 0;
         if (!buttons.All(b => b.Button.SceneObject.ActiveInHierarchy || b.Shop.Type is not (ShopType.Add or ShopType.Merge))) return;
         _shownAt = now;
-        if (parts) AddParts(_runtime, screen);
-    }
-
-    private static void AddParts(GameRuntime runtime, GameScreen screen)
-    {
-        runtime.Templates.Register("ad-button-parts", parent =>
-        {
-            var root = RectTransform.CreateNode("AdButtonParts", parent);
-            root.AnchorMin = root.AnchorMax = root.Pivot = new Vector2(0.5f, 0.5f);
-            root.SizeDelta = new Vector2(1080f, 800f);
-            AdButtonTemplates.RouletteButton(root, new Vector2(520f, 150f), new Vector2(0f, 250f));
-            var shop = AdButtonTemplates.ShopSkinButton(root, new Vector2(200f, 90f), Vector2.Zero);
-            shop.SetCurrencyType(CityType.Fruit);
-            shop.SetCountCurrency(50);
-            return root.SceneObject;
-        });
-        runtime.Templates.Instantiate("ad-button-parts", screen.Transform);
+        // As the cheat does: the offer opens at once, whatever its cool-down.
+        if (M.World?.UIMediator?.AdvertisingBonusLevelsButtonsFacade.BonusLevelButtonsTypeObjects is { } windows
+            && windows.TryGetValue(BonusRewardLevelType.First, out var offer))
+            offer.OnShowRewardBonusLevel.Execute(R3.Unit.Default);
     }
 }

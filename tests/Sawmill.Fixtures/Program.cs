@@ -33,7 +33,6 @@ internal static class Program
         ["adsrewarded"] = () => new AdsFixture(AdsFixture.View.Rewarded),
         ["adsingame"] = () => new AdsFixture(AdsFixture.View.InGame),
         ["adsbuttons"] = () => new AdButtonsFixture(),
-        ["adsbuttonparts"] = () => new AdButtonsFixture(parts: true),
         ["adsoffer"] = () => new AdsFixture(AdsFixture.View.Offer),
         ["taskbutton"] = () => new MetaFixture(MetaFixture.Shot.TaskButton),
         ["tasks"] = () => new MetaFixture(MetaFixture.Shot.Tasks),
