@@ -34,17 +34,7 @@ internal sealed class OfferHost : IDisposable
             h.Runtime.Prefs.SetInt("CollectorData", level);
             h.Runtime.Prefs.SetInt(TutorConst.TutorialStageKey, 99);
             store?.Invoke(h.Runtime.Prefs);
-        }, dataDir: _data.Path, clock: Clock, adNetwork: new AdNetworkOptions
-        {
-            InitLatencySeconds = 0,
-            LoadLatencyMinSeconds = 0,
-            LoadLatencyMaxSeconds = 0,
-            InterstitialFillRate = 1,
-            RewardedFillRate = 1,
-            BannerFillRate = 1,
-            RewardedLengthSeconds = 1,
-            Viewer = AdViewerPolicy.Player,
-        });
+        }, dataDir: _data.Path, clock: Clock, adNetwork: PlayerNetwork());
         Host.StepUntil(() => Host.AppInitialized, 10f);
         Host.StepUntil(() => M.Gui?.TryGet<GameScreen>() != null && M.World?.UIMediator != null
                              && M.Config?.RemoteConfig?.IsLoadConfig.Value == true, 5f);
@@ -129,5 +119,15 @@ internal sealed class OfferHost : IDisposable
     {
         Host.Dispose();
         _data.Dispose();
+    }
+
+    // The quick network, with the test as the player: it closes or skips each ad itself, and an interstitial lets
+    // itself be closed after the network's usual 5 s.
+    private static AdNetworkOptions PlayerNetwork()
+    {
+        var network = AdsHost.QuickNetwork();
+        network.Viewer = AdViewerPolicy.Player;
+        network.InterstitialCloseAfterSeconds = 5;
+        return network;
     }
 }

@@ -47,15 +47,12 @@ public static class AdButtonTemplates
         var text = UiNodes.Label(UiNodes.Anchored("Text", node, new Vector2(0.5f, 0.5f), new Vector2(size.X - size.Y, size.Y - 20f), new Vector2(size.Y / 4f, 0f)),
             string.Empty, size.Y * 0.42f, Color.White);
 
-        // Wired while inactive, so the button wakes with its parts in place even under a live parent.
-        var active = node.SceneObject.ActiveSelf;
-        node.SceneObject.SetActive(false);
-        var spin = node.SceneObject.AddComponent<CAdvertisingRouletteButton>();
-        spin.Button = button;
-        spin.Text = text;
-        spin.AdImage = mark;
-        node.SceneObject.SetActive(active);
-        return spin;
+        return AddWired<CAdvertisingRouletteButton>(node.SceneObject, spin =>
+        {
+            spin.Button = button;
+            spin.Text = text;
+            spin.AdImage = mark;
+        });
     }
 
     /// <summary>A skins-shop card's video button: a front face over a darker back edge, the play mark and "+amount".</summary>
@@ -70,16 +67,25 @@ public static class AdButtonTemplates
         var text = UiNodes.Label(UiNodes.Anchored("Text", frontNode, new Vector2(0.5f, 0.5f), new Vector2(size.X - size.Y, size.Y - 20f), new Vector2(size.Y / 3f, 0f)),
             string.Empty, size.Y * 0.45f, Color.White);
 
-        // Wired while inactive: the button takes its enabled colours from the images when it wakes.
-        var active = node.SceneObject.ActiveSelf;
-        node.SceneObject.SetActive(false);
-        var video = node.SceneObject.AddComponent<CAdvertisingShopButton>();
-        video.Button = button;
-        video.Text = text;
-        video.FrontImage = front;
-        video.BackImage = back;
-        node.SceneObject.SetActive(active);
-        return video;
+        // The button takes its enabled colours from the images when it wakes.
+        return AddWired<CAdvertisingShopButton>(node.SceneObject, video =>
+        {
+            video.Button = button;
+            video.Text = text;
+            video.FrontImage = front;
+            video.BackImage = back;
+        });
+    }
+
+    // Wired while inactive, so the button wakes with its parts in place even under a live parent.
+    private static T AddWired<T>(SceneObject node, Action<T> wire) where T : Component, new()
+    {
+        var active = node.ActiveSelf;
+        node.SetActive(false);
+        var component = node.AddComponent<T>();
+        wire(component);
+        node.SetActive(active);
+        return component;
     }
 
     /// <summary>A pill button centred at <paramref name="position"/>, so a punch scales it about its middle.</summary>
