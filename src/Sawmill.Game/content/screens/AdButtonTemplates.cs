@@ -44,7 +44,8 @@ public static class AdButtonTemplates
     {
         var (node, _, button) = Face("SpinButton", parent, size, position, Video);
         var mark = PlayMark(node, new Vector2(-size.X / 2f + size.Y / 2f + 10f, 0f), size.Y * 0.6f);
-        var text = UiNodes.Label(UiNodes.Anchored("Text", node, new Vector2(0.5f, 0.5f), new Vector2(size.X - size.Y, size.Y - 20f), new Vector2(size.Y / 4f, 0f)),
+        // Centred: the mark shows only with "Spin", which is short; the free-spin captions have the button to themselves.
+        var text = UiNodes.Label(UiNodes.Anchored("Text", node, new Vector2(0.5f, 0.5f), new Vector2(size.X - size.Y, size.Y - 20f)),
             string.Empty, size.Y * 0.42f, Color.White);
 
         return AddWired<CAdvertisingRouletteButton>(node.SceneObject, spin =>
