@@ -210,4 +210,27 @@ public sealed class DailyTaskDialogTests
         }
         Assert.Equal(stored is Stored.Yesterday or Stored.Nothing ? Now : morning, data.DailyTaskShowDate.Value);
     }
+
+    // A short landscape window fits the whole dialog: its cross and the refresh button stay in view.
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    [InlineData(2560, 1080)]
+    public void In_every_window_the_whole_dialog_is_in_view(int width, int height)
+    {
+        using var host = Boot(Today(Now, Task(DailyTaskType.AddTimbers, score: 1), Task(DailyTaskType.SawTimbers, score: 1)));
+        var screen = OpenDialog(host);
+        host.SetScreenSize(width, height);
+        host.StepFor(0.2f);
+
+        // Half a pixel of slack for rounding at the edges.
+        var window = new Sawmill.Engine.Rect(-0.5f, -0.5f, width + 1f, height + 1f);
+        foreach (var (name, node) in new[]
+                 {
+                     ("cross", (Sawmill.Engine.UI.RectTransform)screen.CloseButton.Transform),
+                     ("refresh button", (Sawmill.Engine.UI.RectTransform)((Sawmill.Engine.Component)screen.AdvertisingDailyTaskButton).Transform),
+                 })
+            Assert.True(window.Contains(node.ScreenRect.Min) && window.Contains(node.ScreenRect.Max), $"the {name} is not wholly in view at {width}x{height}");
+    }
 }

@@ -271,4 +271,29 @@ public sealed class RouletteScreenTests
 
         Assert.NotNull(M.Gui.TryGet<RouletteScreen>());
     }
+
+    // A short landscape window fits the whole dialog: the cross, the wheel and the spin button stay in view.
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    [InlineData(2560, 1080)]
+    public void In_every_window_the_whole_dialog_is_in_view(int width, int height)
+    {
+        using var host = Boot(freeSpins: 1);
+        var screen = Open(host);
+        host.SetScreenSize(width, height);
+        host.StepFor(0.2f);
+
+        // Half a pixel of slack for rounding at the edges.
+        var window = new Rect(-0.5f, -0.5f, width + 1f, height + 1f);
+        foreach (var (name, node) in new[]
+                 {
+                     ("cross", (RectTransform)screen.CloseButton.Transform),
+                     ("wheel", (RectTransform)screen.Roulette.Transform),
+                     ("spin button", (RectTransform)SpinButton(screen).Button.Transform),
+                 })
+            Assert.True(window.Contains(node.ScreenRect.Min) && window.Contains(node.ScreenRect.Max), $"the {name} is not wholly in view at {width}x{height}");
+    }
 }

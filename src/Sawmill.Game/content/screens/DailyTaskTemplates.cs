@@ -34,9 +34,11 @@ internal static class DailyTaskTemplates
     private static SceneObject BuildScreen(Transform? parent)
     {
         var screen = UiNodes.Screen<DailyTaskScreen>(parent);
-        var window = UiNodes.TitledWindow(screen.Transform, new Vector2(960f, 1380f), "DAILY TASKS");
+        // With its ribbon and cross the dialog stands taller than the stacked frame; a short window fits all of it.
+        var window = UiNodes.TitledWindow(screen.Transform, new Vector2(960f, 1380f), "DAILY TASKS", new HudFrame(1560f));
 
-        var close = UiNodes.Anchored("CloseButton", window, new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(30f, 30f));
+        // Over the corner but not past the window's right edge, so it stays on screen in a narrow window.
+        var close = UiNodes.Anchored("CloseButton", window, new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(0f, 30f));
         close.Pivot = new Vector2(0.5f, 0.5f);
         var closeFace = UiNodes.Image(close, Close, "circle");
         screen.CloseButton = close.SceneObject.AddComponent<Button>();

@@ -3,6 +3,7 @@ using Kelvane.Drovanel.Advertising;
 using Kelvane.Drovanel.Components.City;
 using Kelvane.Drovanel.Components.UI;
 using Kelvane.Drovanel.Roulette;
+using Kelvane.Drovanel.UI;
 using Kelvane.Drovanel.Utils.Enums;
 using Sawmill.Engine;
 using Sawmill.Engine.UI;
@@ -56,7 +57,8 @@ internal static class RouletteTemplates
         var background = UiNodes.Stretched("Background", screen.Transform);
         screen.Background = UiNodes.Image(background, Color.White.WithAlpha(0f));
         screen.Background.RaycastTarget = false;
-        var window = UiNodes.TitledWindow(screen.Transform, new Vector2(1000f, 1500f), "ROULETTE");
+        // Taller than the stacked frame: a short window fits the whole dialog, its ribbon and cross included.
+        var window = UiNodes.TitledWindow(screen.Transform, new Vector2(1000f, 1500f), "ROULETTE", new HudFrame(1700f));
 
         // Inside the window's corner, so it stays on screen in a narrow window.
         var close = UiNodes.Anchored("CloseButton", window, new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-45f, 0f));

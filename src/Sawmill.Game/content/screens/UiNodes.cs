@@ -47,9 +47,9 @@ internal static class UiNodes
     private static readonly Color DialogRibbon = Color.FromHex(0xE8792B);
 
     /// <summary>A dialog's cream panel in the middle of its screen's content, its title on an orange ribbon across the top edge.</summary>
-    public static RectTransform TitledWindow(Transform screen, Vector2 size, string title)
+    public static RectTransform TitledWindow(Transform screen, Vector2 size, string title, HudFrame? frame = null)
     {
-        var window = Anchored("Window", Content(screen), new Vector2(0.5f, 0.5f), size);
+        var window = Anchored("Window", Content(screen, frame), new Vector2(0.5f, 0.5f), size);
         Image(window, DialogPanel, "panel");
         var titleNode = Anchored("Title", window, new Vector2(0.5f, 1f), new Vector2(760f, 140f), new Vector2(0f, 60f));
         Image(titleNode, DialogRibbon, "pill");
